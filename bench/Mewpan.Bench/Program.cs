@@ -1,0 +1,3 @@
+// Benchmarks: dotnet run -c Release --project bench/Mewpan.Bench -- NAME
+Console.WriteLine("no benchmarks yet");
+return 0;

@@ -1,0 +1,56 @@
+namespace Kiln.App;
+
+/// <summary>App services of the running engine: folders, language, identity, quitting and the log event.</summary>
+public static class Application
+{
+    private static AppInfo s_info = new();
+
+    /// <summary>Raised for every log message with (text, stack trace, kind), on the main thread.</summary>
+    public static event Action<string, string, LogType>? logMessageReceived;
+
+    /// <summary>Frames per second the host paces to (-1: as fast as it can).</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static string persistentDataPath
+    {
+        get
+        {
+            if (s_info.PersistentDataPath.Length > 0)
+            {
+                Directory.CreateDirectory(s_info.PersistentDataPath);
+            }
+            return s_info.PersistentDataPath;
+        }
+    }
+
+    public static string streamingAssetsPath => s_info.StreamingAssetsPath;
+    public static string dataPath => s_info.DataPath;
+    public static SystemLanguage systemLanguage => s_info.Language;
+    public static string productName => s_info.ProductName;
+    public static string version => s_info.Version;
+    public static string kilnVersion => AppInfo.KilnVersion;
+    public static RuntimePlatform platform => s_info.Platform;
+    public static bool isPlaying { get; internal set; }
+    public static bool isFocused { get; internal set; } = true;
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public static void Quit()
+    {
+        if (Engine.HasCurrent)
+        {
+            Engine.Current.QuitRequested = true;
+        }
+    }
+
+    internal static void Reset(AppInfo info)
+    {
+        s_info = info;
+        logMessageReceived = null;
+        targetFrameRate = 60;
+        isPlaying = true;
+        isFocused = true;
+    }
+
+    internal static void RaiseLog(string text, string stackTrace, LogType type)
+        => logMessageReceived?.Invoke(text, stackTrace, type);
+}

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kiln.App;
+
+/// <summary>
+/// The engine's log. Every message raises <see cref="Application.logMessageReceived"/> on the
+/// main thread; messages from other threads are handed to the main thread first.
+/// </summary>
+public static class Debug
+{
+    public static void Log(object? message) => Emit(Text(message), LogType.Log, null);
+
+    public static void LogFormat(string format, params object?[] args)
+        => Emit(string.Format(CultureInfo.InvariantCulture, format, args), LogType.Log, null);
+
+    public static void LogWarning(object? message) => Emit(Text(message), LogType.Warning, null);
+
+    public static void LogWarningFormat(string format, params object?[] args)
+        => Emit(string.Format(CultureInfo.InvariantCulture, format, args), LogType.Warning, null);
+
+    public static void LogError(object? message) => Emit(Text(message), LogType.Error, null);
+
+    public static void LogErrorFormat(string format, params object?[] args)
+        => Emit(string.Format(CultureInfo.InvariantCulture, format, args), LogType.Error, null);
+
+    public static void LogException(Exception exception)
+        => Emit($"{exception.GetType().Name}: {exception.Message}", LogType.Exception, exception.StackTrace ?? "");
+
+    /// <summary>Logs an assertion failure when the condition is false.</summary>
+    public static void Assert(bool condition, object? message = null)
+    {
+        if (!condition)
+        {
+            Emit(message is null ? "Assertion failed" : "Assertion failed: " + Text(message), LogType.Assert, null);
+        }
+    }
+
+    private static string Text(object? message) => message switch
+    {
+        null => "Null",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => message.ToString() ?? "",
+    };
+
+    private static void Emit(string text, LogType type, string? stackTrace)
+    {
+        // Skip this class's own frames so the trace starts at the caller.
+        stackTrace ??= new StackTrace(2, true).ToString().TrimEnd();
+        if (Engine.HasCurrent && Environment.CurrentManagedThreadId != Engine.Current.MainThreadId)
+        {
+            Engine.Current.MainThread.Post(() => Application.RaiseLog(text, stackTrace, type));
+            return;
+        }
+        Application.RaiseLog(text, stackTrace, type);
+    }
+}

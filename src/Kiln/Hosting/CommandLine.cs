@@ -1,0 +1,124 @@
+using System.Globalization;
+using Kiln.App;
+
+namespace Kiln.Hosting;
+
+/// <summary>Reads the command line; a bad flag or value gives one line that names it.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Mewpan [--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--autoplay]";
+
+    public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v is null)
+                    {
+                        return (null, "--frames needs a number of frames");
+                    }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        return (null, $"--frames: '{v}' is not a whole number of at least 1");
+                    }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v is null)
+                    {
+                        return (null, "--seed needs a number");
+                    }
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                    {
+                        return (null, $"--seed: '{v}' is not a whole number");
+                    }
+                    o = o with { Seed = n };
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return (null, "--data-dir needs a folder");
+                    }
+                    o = o with { DataDir = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Value();
+                    if (v is null)
+                    {
+                        return (null, "--lang needs a language code");
+                    }
+                    var lang = Languages.Parse(v);
+                    if (lang is null)
+                    {
+                        return (null, $"--lang: '{v}' is not a language (try en, zh-CN, zh-TW, pt, es, or a number such as 40)");
+                    }
+                    o = o with { Language = lang };
+                    break;
+                }
+                case "--script":
+                {
+                    var v = Value();
+                    if (v is null)
+                    {
+                        return (null, "--script needs a file");
+                    }
+                    if (!File.Exists(v))
+                    {
+                        return (null, $"--script: no file '{v}'");
+                    }
+                    o = o with { ScriptPath = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (v is null)
+                    {
+                        return (null, "--screenshot needs a file");
+                    }
+                    o = o with { ScreenshotPath = Path.GetFullPath(v) };
+                    break;
+                }
+                default:
+                    return (null, $"unknown flag '{flag}' ({Usage})");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return (null, "--screenshot needs a window: drop --headless (use xvfb-run where there is no display)");
+        }
+        return (o, null);
+    }
+}

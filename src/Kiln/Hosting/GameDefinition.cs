@@ -1,0 +1,16 @@
+using System.Reflection;
+
+namespace Kiln.Hosting;
+
+/// <summary>What a host needs to know about the game it runs.</summary>
+public sealed record GameDefinition
+{
+    public required string ProductName { get; init; }
+    public required string Version { get; init; }
+
+    /// <summary>Assemblies whose component types documents may name.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>Builds the first scene; called once the engine exists.</summary>
+    public required Action<Engine, HostOptions> Boot { get; init; }
+}

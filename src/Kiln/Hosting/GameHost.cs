@@ -1,0 +1,201 @@
+using Kiln.App;
+using Kiln.Core;
+using Kiln.Templates;
+
+namespace Kiln.Hosting;
+
+/// <summary>
+/// Runs a game: makes the engine, boots the game, then drives frames until the game quits, the
+/// frame budget is spent, the script ends or the window closes. Subclasses provide the surface,
+/// the clock and the input.
+/// </summary>
+public abstract class GameHost
+{
+    private string? _pendingShot;
+
+    protected Engine Engine { get; private set; } = null!;
+
+    protected HostOptions Options { get; private set; } = new();
+
+    /// <summary>Opens the surface; returns an error line when it cannot.</summary>
+    protected abstract string? Open();
+
+    /// <summary>Reads the window's events into the input state; returns false when the window was closed.</summary>
+    protected abstract bool PollEvents();
+
+    /// <summary>Seconds the frame about to run stands for.</summary>
+    protected abstract float NextDelta();
+
+    /// <summary>Draws the frame (called by the engine at its render point).</summary>
+    protected abstract void RenderFrame();
+
+    /// <summary>Shows the frame and waits for the next one.</summary>
+    protected abstract void Present();
+
+    /// <summary>Saves what the last frame showed as a PNG; returns an error text when it cannot.</summary>
+    protected abstract string? SaveScreenshot(string path);
+
+    protected abstract void CloseSurface();
+
+    /// <summary>Runs the game and returns the process exit code.</summary>
+    public int Run(HostOptions options, GameDefinition game)
+    {
+        Options = options;
+        List<ScriptCommand>? script = null;
+        if (options.ScriptPath is not null)
+        {
+            var (commands, error) = InputScript.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+            if (error is not null)
+            {
+                Console.Error.WriteLine(error);
+                return ExitCodes.BadArguments;
+            }
+            script = commands;
+        }
+
+        var dataDir = options.DataDir ?? DefaultDataDir(game.ProductName);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--data-dir: cannot use '{dataDir}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        var openError = Open();
+        if (openError is not null)
+        {
+            Console.Error.WriteLine(openError);
+            return ExitCodes.Crash;
+        }
+
+        Engine = new Engine(new AppInfo
+        {
+            ProductName = game.ProductName,
+            Version = game.Version,
+            PersistentDataPath = dataDir,
+            StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+            Language = options.Language ?? Languages.Detect(),
+        });
+        Rng.InitState(options.Seed ?? Environment.TickCount);
+        Clock.UseSystem();
+        foreach (var asm in game.ComponentAssemblies)
+        {
+            ComponentTypes.Register(asm);
+        }
+        Engine.Render = RenderFrame;
+        Application.logMessageReceived += EchoToConsole;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+
+        var runner = script is null ? null : new ScriptRunner(script, path => _pendingShot = Path.GetFullPath(path));
+        int exit = ExitCodes.Ok;
+        try
+        {
+            game.Boot(Engine, options);
+            int frames = 0;
+            while (true)
+            {
+                if (!PollEvents())
+                {
+                    break;
+                }
+                runner?.BeforeFrame();
+                if (runner?.Failure is not null)
+                {
+                    Console.Error.WriteLine(runner.Failure);
+                    exit = ExitCodes.ExpectationFailed;
+                    break;
+                }
+                if (runner is { QuitRequested: true })
+                {
+                    break;
+                }
+                Engine.Frame(NextDelta());
+                frames++;
+                if (_pendingShot is not null)
+                {
+                    Shoot(_pendingShot);
+                    _pendingShot = null;
+                }
+                Present();
+                if (Engine.QuitRequested || (options.Frames is int max && frames >= max))
+                {
+                    break;
+                }
+                if (options.Headless && options.Frames is null && runner is { Finished: true })
+                {
+                    break;
+                }
+            }
+            if (options.ScreenshotPath is not null)
+            {
+                Shoot(options.ScreenshotPath);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            Console.Error.WriteLine($"crash: {e.GetType().Name}: {e.Message}");
+            exit = ExitCodes.Crash;
+        }
+        finally
+        {
+            try
+            {
+                Engine.Shutdown();
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"crash while shutting down: {e.Message}");
+                exit = ExitCodes.Crash;
+            }
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            CloseSurface();
+        }
+        return exit;
+    }
+
+    /// <summary>Where the game keeps its files when --data-dir is not given.</summary>
+    public static string DefaultDataDir(string product)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product);
+        }
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, product);
+    }
+
+    private void Shoot(string path)
+    {
+        var error = SaveScreenshot(path);
+        if (error is null)
+        {
+            Debug.Log("Screenshot saved: " + path);
+        }
+        else
+        {
+            Debug.LogWarning("Screenshot not saved: " + error);
+            Console.Error.WriteLine("screenshot not saved: " + error);
+        }
+    }
+
+    private static void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex)
+        {
+            Debug.LogException(ex);
+        }
+    }
+
+    private static void EchoToConsole(string text, string stack, LogType type)
+    {
+        var w = type is LogType.Log ? Console.Out : Console.Error;
+        w.WriteLine(type is LogType.Log ? text : $"[{type}] {text}");
+    }
+}

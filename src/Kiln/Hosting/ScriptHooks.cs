@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Kiln.Hosting;
+
+/// <summary>What scripts can ask of the UI toolkit; it fills these in when it starts.</summary>
+public static class ScriptHooks
+{
+    /// <summary>The design-space centre of the UI object at a path ("page_index/btn_start"), or null when there is none.</summary>
+    public static Func<string, Vector2?>? FindUiCentre { get; set; }
+
+    /// <summary>Whether the page of that name is open.</summary>
+    public static Func<string, bool>? IsPageOpen { get; set; }
+
+    /// <summary>The names of the open pages, for failure messages.</summary>
+    public static Func<string>? DescribeOpenPages { get; set; }
+}

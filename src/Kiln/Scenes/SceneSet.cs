@@ -1,0 +1,152 @@
+using Kiln.App;
+using Kiln.Core;
+
+namespace Kiln.Scenes;
+
+/// <summary>
+/// The engine's loaded scenes. Loads are carried out at the end of the frame: the old scenes go
+/// (single mode), the new one is built, its load completes, and only then does it become the
+/// active scene, so a completion handler can subscribe to the active-scene change it causes.
+/// </summary>
+public sealed class SceneSet
+{
+    private readonly List<Scene> _loaded = new();
+    private readonly Queue<SceneLoadOperation> _pending = new();
+    private readonly Engine _engine;
+    private Scene? _building;
+
+    internal SceneSet(Engine engine)
+    {
+        _engine = engine;
+        KeptScene = new Scene("DontDestroyOnLoad", "");
+        activeScene = new Scene("Untitled", "");
+        _loaded.Add(activeScene);
+    }
+
+    /// <summary>Raised with (previous, next) when the active scene changes.</summary>
+    public event Action<Scene, Scene>? activeSceneChanged;
+
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    /// <summary>Raised after a scene has been unloaded.</summary>
+    public event Action<Scene>? sceneUnloaded;
+
+    /// <summary>The scene new objects go into (the scene being built, during a load).</summary>
+    public Scene activeScene { get; private set; }
+
+    /// <summary>Holds the objects kept across single-mode loads.</summary>
+    public Scene KeptScene { get; }
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    internal Scene TargetForNewObjects => _building ?? activeScene;
+
+    /// <summary>
+    /// Queues a scene load; <paramref name="build"/> creates the scene's objects when the load
+    /// runs at the end of the frame.
+    /// </summary>
+    public SceneLoadOperation LoadAsync(string name, string path, Action<Scene> build, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, path, build, mode);
+        _pending.Enqueue(op);
+        return op;
+    }
+
+    /// <summary>Loads and activates a scene at once (used by hosts for the first scene).</summary>
+    public Scene LoadNow(string name, string path, Action<Scene> build, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, path, build, mode);
+        Run(op);
+        return op.Scene!;
+    }
+
+    public Scene? GetSceneByName(string name) => _loaded.Find(s => s.name == name);
+
+    internal void KeepAcrossLoads(GameObject root)
+    {
+        if (!ReferenceEquals(root.scene, KeptScene))
+        {
+            root.SetSceneRoot(KeptScene);
+        }
+    }
+
+    internal void ProcessPending()
+    {
+        while (_pending.Count > 0)
+        {
+            Run(_pending.Dequeue());
+        }
+    }
+
+    internal IEnumerable<Scene> AllWithKept()
+    {
+        foreach (var s in _loaded)
+        {
+            yield return s;
+        }
+        yield return KeptScene;
+    }
+
+    private void Run(SceneLoadOperation op)
+    {
+        var previous = activeScene;
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray())
+            {
+                Unload(old);
+            }
+        }
+        var scene = new Scene(op.Name, op.Path);
+        _loaded.Add(scene);
+        _building = scene;
+        try
+        {
+            op.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            op.Fail(e.Message);
+        }
+        finally
+        {
+            _building = null;
+        }
+        if (op.Mode == LoadSceneMode.Single)
+        {
+            activeScene = scene;
+        }
+        op.Complete(scene);
+        sceneLoaded?.Invoke(scene, op.Mode);
+        if (!ReferenceEquals(previous, activeScene))
+        {
+            activeSceneChanged?.Invoke(previous, activeScene);
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            _engine.DestroyNow(root);
+        }
+        scene.isLoaded = false;
+        _loaded.Remove(scene);
+        sceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Destroys every object, kept ones too (the app is ending).</summary>
+    internal void UnloadAll()
+    {
+        foreach (var s in _loaded.ToArray())
+        {
+            Unload(s);
+        }
+        foreach (var root in KeptScene.GetRootGameObjects())
+        {
+            _engine.DestroyNow(root);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Kiln.App;
+using Kiln.Core;
+
+namespace Kiln.Templates;
+
+/// <summary>
+/// Builds objects from a document. Every object and component is made first and every field
+/// bound next (so references can point anywhere in the document); only then do the components
+/// wake up, parents before children.
+/// </summary>
+public static class DocumentBuilder
+{
+    /// <summary>Builds every root of a document into the scene that is receiving new objects.</summary>
+    public static List<GameObject> Build(ObjectDocument doc, Transform? parent = null)
+    {
+        var made = new List<(ObjectNode Node, GameObject Go, string Path)>();
+        var byPath = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var roots = new List<GameObject>();
+        foreach (var root in doc.Roots)
+        {
+            var go = Create(root, parent, root.Name, made, byPath);
+            roots.Add(go);
+            if (!doc.IsScene)
+            {
+                // A template's root is "" and its children are addressed from it.
+                byPath[""] = go;
+                byPath["."] = go;
+                foreach (var (_, g, p) in made.ToArray())
+                {
+                    if (p.StartsWith(root.Name + "/", StringComparison.Ordinal))
+                    {
+                        byPath.TryAdd(p[(root.Name.Length + 1)..], g);
+                    }
+                }
+            }
+        }
+        var reader = new ValueReader(path => byPath.GetValueOrDefault(path.Trim('/')));
+        var behaviours = new List<Behaviour>();
+        foreach (var (node, go, path) in made)
+        {
+            AddComponents(node, go, path, reader, behaviours);
+        }
+        foreach (var (node, go, _) in made)
+        {
+            if (!node.Active)
+            {
+                go.SetActive(false);
+            }
+        }
+        foreach (var b in behaviours)
+        {
+            if (b.gameObject.activeInHierarchy)
+            {
+                Engine.Current.Awaken(b);
+            }
+        }
+        return roots;
+    }
+
+    /// <summary>Builds a one-object template and returns its root.</summary>
+    public static GameObject Instantiate(ObjectDocument template, Transform? parent = null) => Build(template, parent)[0];
+
+    private static GameObject Create(ObjectNode node, Transform? parent, string path,
+        List<(ObjectNode, GameObject, string)> made, Dictionary<string, GameObject> byPath)
+    {
+        var go = new GameObject(node.Name) { layer = node.Layer, tag = node.Tag };
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent, false);
+        }
+        var reader = new ValueReader(_ => null);
+        var t = go.transform;
+        if (node.Position is not null)
+        {
+            t.localPosition = (Vector3)reader.Read(node.Position, typeof(Vector3), path + ".position")!;
+        }
+        if (node.Rotation is not null)
+        {
+            t.localRotation = (Quaternion)reader.Read(node.Rotation, typeof(Quaternion), path + ".rotation")!;
+        }
+        if (node.Scale is not null)
+        {
+            t.localScale = node.Scale is JsonValue
+                ? new Vector3(node.Scale.GetValue<float>())
+                : (Vector3)reader.Read(node.Scale, typeof(Vector3), path + ".scale")!;
+        }
+        made.Add((node, go, path));
+        byPath.TryAdd(path, go);
+        if (node.Id is not null)
+        {
+            byPath["#" + node.Id] = go;
+        }
+        foreach (var child in node.Children)
+        {
+            Create(child, t, path + "/" + child.Name, made, byPath);
+        }
+        return go;
+    }
+
+    private static void AddComponents(ObjectNode node, GameObject go, string path, ValueReader reader, List<Behaviour> behaviours)
+    {
+        var pending = new List<(Component, JsonObject)>();
+        foreach (var spec in node.Components)
+        {
+            var typeName = (string?)spec["type"] ?? "";
+            var type = ComponentTypes.Find(typeName);
+            if (type is null)
+            {
+                Debug.LogError($"{path}: unknown component type '{typeName}'");
+                continue;
+            }
+            var c = go.AddComponentInstance((Component)Activator.CreateInstance(type)!, awaken: false);
+            pending.Add((c, spec));
+        }
+        foreach (var (c, spec) in pending)
+        {
+            foreach (var (key, value) in spec)
+            {
+                if (key == "type")
+                {
+                    continue;
+                }
+                if (key == "enabled" && c is Behaviour eb)
+                {
+                    eb.enabled = value?.GetValue<bool>() ?? true;
+                    continue;
+                }
+                var member = SerializedMembers.Find(c.GetType(), key);
+                string where = $"{path}.{c.GetType().Name}.{key}";
+                if (member is null)
+                {
+                    Debug.LogWarning($"{where}: no such field");
+                    continue;
+                }
+                try
+                {
+                    ValueReader.Set(c, member, reader.Read(value, ValueReader.MemberType(member), where));
+                }
+                catch (Exception e) when (e is DocumentException or InvalidOperationException or FormatException or ArgumentException or InvalidCastException)
+                {
+                    Debug.LogError(e.Message);
+                }
+            }
+            if (c is Behaviour b)
+            {
+                behaviours.Add(b);
+            }
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using Kiln.Core;
+
+namespace Kiln.Templates;
+
+/// <summary>
+/// Copies an object tree with its components and fields. References into the copied tree point
+/// at the copies; references outside it, and plain values, are shared; lists are copied.
+/// </summary>
+public static class ObjectCloner
+{
+    [ThreadStatic] private static Dictionary<KilnObject, KilnObject>? t_lastMap;
+
+    public static GameObject Clone(GameObject original, Transform? parent)
+    {
+        var map = new Dictionary<KilnObject, KilnObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(GameObject From, GameObject To)>();
+        var copy = CreateTree(original, parent, map, pairs);
+        var behaviours = new List<Behaviour>();
+        foreach (var (from, to) in pairs)
+        {
+            for (int i = 1; i < from.Components.Count; i++)
+            {
+                var src = from.Components[i];
+                var dst = (Component)map[src];
+                foreach (var f in SerializedMembers.Fields(src.GetType()))
+                {
+                    f.SetValue(dst, Remap(f.GetValue(src), map));
+                }
+                if (src is Behaviour sb && dst is Behaviour db)
+                {
+                    db.enabled = sb.enabled;
+                    behaviours.Add(db);
+                }
+            }
+        }
+        foreach (var (from, to) in pairs)
+        {
+            if (!from.activeSelf)
+            {
+                to.SetActive(false);
+            }
+        }
+        foreach (var b in behaviours)
+        {
+            if (b.gameObject.activeInHierarchy)
+            {
+                Engine.Current.Awaken(b);
+            }
+        }
+        t_lastMap = map;
+        return copy;
+    }
+
+    /// <summary>The copy of <paramref name="original"/> made by the last <see cref="Clone"/> on this thread.</summary>
+    internal static Component Counterpart(Component original, GameObject copy)
+        => t_lastMap is not null && t_lastMap.TryGetValue(original, out var c) ? (Component)c : copy.GetComponent(original.GetType())!;
+
+    private static GameObject CreateTree(GameObject src, Transform? parent, Dictionary<KilnObject, KilnObject> map, List<(GameObject, GameObject)> pairs)
+    {
+        var go = new GameObject(src.name) { layer = src.layer, tag = src.tag };
+        if (parent is not null)
+        {
+            go.transform.SetParent(parent, false);
+        }
+        go.transform.localPosition = src.transform.localPosition;
+        go.transform.localRotation = src.transform.localRotation;
+        go.transform.localScale = src.transform.localScale;
+        map[src] = go;
+        map[src.transform] = go.transform;
+        for (int i = 1; i < src.Components.Count; i++)
+        {
+            var c = src.Components[i];
+            map[c] = go.AddComponentInstance((Component)Activator.CreateInstance(c.GetType())!, awaken: false);
+        }
+        pairs.Add((src, go));
+        foreach (var child in src.transform.Children)
+        {
+            CreateTree(child.gameObject, go.transform, map, pairs);
+        }
+        return go;
+    }
+
+    private static object? Remap(object? value, Dictionary<KilnObject, KilnObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case KilnObject k:
+                return map.TryGetValue(k, out var m) ? m : k;
+            case Array a:
+                var arr = (Array)a.Clone();
+                for (int i = 0; i < arr.Length; i++)
+                {
+                    arr.SetValue(Remap(arr.GetValue(i), map), i);
+                }
+                return arr;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list)
+                {
+                    copy.Add(Remap(item, map));
+                }
+                return copy;
+            default:
+                return value;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kiln.Core;
+
+namespace Kiln.Templates;
+
+/// <summary>Turns a JSON value of a document into a field value of a given type.</summary>
+internal sealed class ValueReader
+{
+    private readonly Func<string, GameObject?> _lookup;
+
+    public ValueReader(Func<string, GameObject?> lookup) => _lookup = lookup;
+
+    /// <summary>Resolves { "asset": address } values; set by the asset system.</summary>
+    public static Func<string, Type, object?>? AssetResolver { get; set; }
+
+    public object? Read(JsonNode? node, Type type, string where)
+    {
+        if (node is null)
+        {
+            return type.IsValueType ? Activator.CreateInstance(type) : null;
+        }
+        if (node is JsonObject o && (o["ref"] is not null || o["asset"] is not null))
+        {
+            return ReadReference(o, type, where);
+        }
+        var under = Nullable.GetUnderlyingType(type);
+        if (under is not null)
+        {
+            return Read(node, under, where);
+        }
+        if (type == typeof(string))
+        {
+            return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node.ToJsonString();
+        }
+        if (type == typeof(bool))
+        {
+            return node.GetValue<bool>();
+        }
+        if (type.IsEnum)
+        {
+            return ReadEnum(node, type, where);
+        }
+        if (type.IsPrimitive || type == typeof(decimal))
+        {
+            return Convert.ChangeType(node.GetValue<double>(), type, CultureInfo.InvariantCulture);
+        }
+        if (type == typeof(Vector2))
+        {
+            var f = Floats(node, 2, where);
+            return new Vector2(f[0], f[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var f = Floats(node, 3, where);
+            return new Vector3(f[0], f[1], f[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var f = Floats(node, 4, where);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var arr = node as JsonArray ?? throw new DocumentException($"{where}: a rotation is [x, y, z] degrees or [x, y, z, w]");
+            var f = Floats(node, arr.Count == 4 ? 4 : 3, where);
+            return arr.Count == 4 ? new Quaternion(f[0], f[1], f[2], f[3]) : Quat.Euler(f[0], f[1], f[2]);
+        }
+        if (type == typeof(Color))
+        {
+            if (node is JsonValue hv && hv.TryGetValue<string>(out var hex))
+            {
+                return Color.TryParseHex(hex, out var c) ? c : throw new DocumentException($"{where}: '{hex}' is not a #RRGGBB colour");
+            }
+            var arr = node as JsonArray ?? throw new DocumentException($"{where}: a colour is \"#RRGGBB\" or [r, g, b(, a)]");
+            var f = Floats(node, arr.Count == 4 ? 4 : 3, where);
+            return new Color(f[0], f[1], f[2], arr.Count == 4 ? f[3] : 1f);
+        }
+        if (type.IsArray)
+        {
+            var items = ReadList(node, type.GetElementType()!, where);
+            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            items.CopyTo(array, 0);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return ReadList(node, type.GetGenericArguments()[0], where);
+        }
+        if (typeof(KilnObject).IsAssignableFrom(type))
+        {
+            throw new DocumentException($"{where}: an object field takes {{\"ref\": path}} or {{\"asset\": address}}");
+        }
+        if (node is JsonObject plain)
+        {
+            return ReadPlain(plain, type, where);
+        }
+        try
+        {
+            return node.Deserialize(type, App.Json.Options);
+        }
+        catch (JsonException e)
+        {
+            throw new DocumentException($"{where}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Sets the fields of a plain class or struct from an object, by field name.</summary>
+    public object ReadPlain(JsonObject o, Type type, string where)
+    {
+        var value = Activator.CreateInstance(type) ?? throw new DocumentException($"{where}: cannot create {type.Name}");
+        foreach (var (key, child) in o)
+        {
+            var member = SerializedMembers.Find(type, key);
+            if (member is null)
+            {
+                App.Debug.LogWarning($"{where}: {type.Name} has no field '{key}'");
+                continue;
+            }
+            Set(value, member, Read(child, MemberType(member), where + "." + key));
+        }
+        return value;
+    }
+
+    public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+
+    public static void Set(object target, MemberInfo m, object? value)
+    {
+        if (m is FieldInfo f)
+        {
+            f.SetValue(target, value);
+        }
+        else
+        {
+            ((PropertyInfo)m).SetValue(target, value);
+        }
+    }
+
+    private IList ReadList(JsonNode node, Type element, string where)
+    {
+        var arr = node as JsonArray ?? throw new DocumentException($"{where}: expected a list");
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        for (int i = 0; i < arr.Count; i++)
+        {
+            list.Add(Read(arr[i], element, $"{where}[{i}]"));
+        }
+        return list;
+    }
+
+    private object? ReadReference(JsonObject o, Type type, string where)
+    {
+        if (o["asset"] is JsonNode assetNode)
+        {
+            var address = (string?)assetNode ?? "";
+            if (AssetResolver is null)
+            {
+                App.Debug.LogWarning($"{where}: no asset system to resolve '{address}'");
+                return null;
+            }
+            return AssetResolver(address, type);
+        }
+        var path = (string?)o["ref"] ?? "";
+        var go = _lookup(path) ?? throw new DocumentException($"{where}: no object '{path}' in the document");
+        if (type == typeof(GameObject) || type == typeof(KilnObject) || type == typeof(object))
+        {
+            return go;
+        }
+        if (type == typeof(Transform))
+        {
+            return go.transform;
+        }
+        Type want = type;
+        if ((string?)o["component"] is string compName)
+        {
+            want = ComponentTypes.Find(compName) ?? throw new DocumentException($"{where}: unknown component type '{compName}'");
+        }
+        return go.GetComponent(want) ?? throw new DocumentException($"{where}: '{path}' has no {want.Name}");
+    }
+
+    private static object ReadEnum(JsonNode node, Type type, string where)
+    {
+        if (node is JsonValue v && v.TryGetValue<string>(out var s))
+        {
+            return Enum.TryParse(type, s, false, out var e) ? e! : throw new DocumentException($"{where}: '{s}' is not a {type.Name}");
+        }
+        return Enum.ToObject(type, node.GetValue<int>());
+    }
+
+    private static float[] Floats(JsonNode node, int n, string where)
+    {
+        if (node is not JsonArray arr || arr.Count < n)
+        {
+            throw new DocumentException($"{where}: expected a list of {n} numbers");
+        }
+        var f = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            f[i] = arr[i]!.GetValue<float>();
+        }
+        return f;
+    }
+}

@@ -1,0 +1,2 @@
+// Content builder entry point; the packages it writes arrive with the asset-delivery work.
+return 0;

@@ -1,0 +1,30 @@
+using Kiln;
+using Kiln.Hosting;
+using Kiln.Templates;
+
+namespace Mewpan;
+
+/// <summary>How a host starts Mewpan: its name, its component types and its first scene.</summary>
+public static class MewpanGame
+{
+    public const string BootSceneResource = "Mewpan.Scenes.Boot.scene.json";
+
+    public static GameDefinition Definition { get; } = new()
+    {
+        ProductName = "Mewpan",
+        Version = Kiln.App.AppInfo.EntryVersion(),
+        ComponentAssemblies = new[] { typeof(MewpanGame).Assembly },
+        Boot = static (engine, _) => LoadBootScene(engine),
+    };
+
+    /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>
+    public static void LoadBootScene(Engine engine)
+    {
+        ComponentTypes.Register(typeof(MewpanGame).Assembly);
+        using var stream = typeof(MewpanGame).Assembly.GetManifestResourceStream(BootSceneResource)
+            ?? throw new InvalidOperationException("The boot scene is missing from the program");
+        using var reader = new StreamReader(stream);
+        var doc = ObjectDocument.Parse(reader.ReadToEnd(), "Boot.scene.json");
+        engine.Scenes.LoadNow(doc.Name, "", _ => DocumentBuilder.Build(doc));
+    }
+}
