@@ -8,7 +8,7 @@ public sealed record GameDefinition
     public required string ProductName { get; init; }
     public required string Version { get; init; }
 
-    /// <summary>Assemblies whose component types documents may name.</summary>
+    /// <summary>Assemblies whose component types documents may name and whose settings are declared.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
     /// <summary>Builds the first scene; called once the engine exists.</summary>

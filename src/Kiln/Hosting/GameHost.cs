@@ -53,6 +53,18 @@ public abstract class GameHost
             script = commands;
         }
 
+        foreach (var asm in game.ComponentAssemblies)
+        {
+            Settings.DeclareFrom(asm);
+        }
+        var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, Settings.FileName), Environment.GetEnvironmentVariable);
+        if (settingsError is not null)
+        {
+            Console.Error.WriteLine(settingsError);
+            return ExitCodes.BadArguments;
+        }
+        Settings.Current = settings!;
+
         var dataDir = options.DataDir ?? DefaultDataDir(game.ProductName);
         try
         {
