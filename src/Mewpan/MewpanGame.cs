@@ -13,7 +13,7 @@ public static class MewpanGame
     {
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
-        ComponentAssemblies = new[] { typeof(MewpanGame).Assembly },
+        ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
         Boot = static (engine, _) => LoadBootScene(engine),
     };
 

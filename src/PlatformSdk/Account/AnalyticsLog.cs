@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kiln.App;
+
+namespace PlatformSdk.Account;
+
+/// <summary>Appends analytics events to "analytics.jsonl" in the persistent-data folder, one JSON object a line.</summary>
+internal static class AnalyticsLog
+{
+    public const string FileName = "analytics.jsonl";
+
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly Encoding Utf8 = new UTF8Encoding(false);
+
+    public static void Append(string service, string name, double? value, string? parametersJson)
+    {
+        if (value is double v && !double.IsFinite(v))
+        {
+            Debug.LogError($"Analytics event '{name}' dropped: its value is not a finite number");
+            return;
+        }
+        JsonNode? parameters = null;
+        if (parametersJson is not null)
+        {
+            try
+            {
+                parameters = JsonNode.Parse(parametersJson) as JsonObject
+                    ?? throw new JsonException("not a JSON object");
+            }
+            catch (JsonException e)
+            {
+                Debug.LogError($"Analytics event '{name}' dropped: its parameters are not a JSON object ({e.Message})");
+                return;
+            }
+        }
+        var line = new JsonObject
+        {
+            ["time"] = Clock.UtcNow.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+            ["service"] = service,
+            ["name"] = name,
+        };
+        if (value is double d)
+        {
+            line["value"] = d;
+        }
+        line["parameters"] = parameters;
+        try
+        {
+            File.AppendAllText(Path.Combine(Application.persistentDataPath, FileName), line.ToJsonString(LineOptions) + "\n", Utf8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Analytics event '{name}' not written to {FileName}: {e.Message}");
+        }
+    }
+}
