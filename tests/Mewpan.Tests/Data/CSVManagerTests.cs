@@ -7,15 +7,18 @@ public sealed class CSVManagerTests : IDisposable
     private const string Address = "Assets/AssetBundleRes/CSV/RankData.csv";
     private readonly GameDataScope _scope = new();
 
+    private readonly string _root;
+
     public CSVManagerTests()
     {
-        Directory.CreateDirectory(Path.Combine(_scope.Folder.Path, "CSV"));
-        CSVManager.Init().FileSource = new FolderCSVFileSource(_scope.Folder.Path);
+        _root = Path.Combine(_scope.Folder.Path, "package");
+        Directory.CreateDirectory(Path.Combine(_root, "CSV"));
+        CSVManager.Init().FileSource = new FolderCSVFileSource(_root);
     }
 
     public void Dispose() => _scope.Dispose();
 
-    private void WriteTable(string text) => File.WriteAllText(Path.Combine(_scope.Folder.Path, "CSV", "RankData.csv"), text);
+    private void WriteTable(string text) => File.WriteAllText(Path.Combine(_root, "CSV", "RankData.csv"), text);
 
     [Fact]
     public void Init_always_returns_the_one_manager()
@@ -44,6 +47,14 @@ public sealed class CSVManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_given_with_a_trailing_separator_still_serves_its_files()
+    {
+        WriteTable("serial_no,head_icon,role_name,score\n9001,2001,Ann,5\n");
+        var source = new FolderCSVFileSource(_root + Path.DirectorySeparatorChar);
+        Assert.Equal(Path.Combine(_root, "CSV", "RankData.csv"), source.FileOf(Address));
+    }
+
+    [Fact]
     public void A_table_with_only_its_header_still_signals_completion()
     {
         WriteTable("serial_no,head_icon,role_name,score\n");
@@ -63,7 +74,7 @@ public sealed class CSVManagerTests : IDisposable
     public void A_failed_load_is_logged_and_never_calls_back(string address)
     {
         WriteTable("serial_no,head_icon,role_name,score\n9001,2001,Ann,5\n");
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_scope.Folder.Path)!, "outside.csv"), "x\n");
+        File.WriteAllText(_scope.Folder.File("outside.csv"), "x\n");
         bool called = false;
         var m = CSVManager.Init();
         m.CSVLoad(address, GameData.RankCSV, GameCSVParse.ParseRankCSV, () => called = true);

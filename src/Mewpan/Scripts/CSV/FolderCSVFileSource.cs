@@ -11,7 +11,7 @@ public sealed class FolderCSVFileSource : ICSVFileSource
 {
     public FolderCSVFileSource(string root)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
     public string Root { get; }
