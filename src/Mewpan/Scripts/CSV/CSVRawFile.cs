@@ -1,0 +1,9 @@
+namespace Mewpan;
+
+/// <summary>The outcome of one raw-file load: the file's whole text and the handle that holds it.</summary>
+public readonly record struct CSVRawFile(bool Succeeded, string Text, object? Handle)
+{
+    public static CSVRawFile Failed() => new(false, "", null);
+
+    public static CSVRawFile Loaded(string text, object handle) => new(true, text, handle);
+}

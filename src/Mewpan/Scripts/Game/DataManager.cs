@@ -1,0 +1,162 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Mewpan;
+
+/// <summary>
+/// Loads and saves the player's record, "playerdata.json" in the persistent-data folder. A save
+/// writes a temporary file, flushes it and atomically puts it in place, keeping the previous file
+/// as "playerdata.json.bak"; a file that cannot be read is kept aside and the backup is loaded.
+/// </summary>
+public sealed class DataManager
+{
+    public const string FileName = "playerdata.json";
+
+    public static DataManager? dm;
+
+    private static string? s_save_path;
+
+    /// <summary>The save file; the persistent-data folder joined with "playerdata.json" unless set.</summary>
+    public static string save_path
+    {
+        get => s_save_path ?? Path.Combine(Application.persistentDataPath, FileName);
+        set => s_save_path = value;
+    }
+
+    public static string BackupPath => save_path + ".bak";
+
+    internal ISaveFiles Files { get; set; } = new SaveFiles();
+
+    public static DataManager Init() => dm ??= new DataManager();
+
+    /// <summary>
+    /// The stored record and false; or, when there is no file (or neither it nor its backup can be
+    /// read), a new record, saved at once, and true.
+    /// </summary>
+    public (PlayerData data, bool created) LoadData()
+    {
+        string path = save_path;
+        if (!Files.Exists(path))
+        {
+            var fresh = new PlayerData();
+            SaveData(fresh);
+            return (fresh, true);
+        }
+        if (TryRead(path, out var stored, out string problem))
+        {
+            return (stored, false);
+        }
+        string aside = KeepAside(path);
+        Debug.LogError($"存档文件无法读取 ({problem}), 已另存为 {aside}");
+
+        string backup = BackupPath;
+        if (Files.Exists(backup))
+        {
+            if (TryRead(backup, out var saved, out string backupProblem))
+            {
+                Debug.LogWarning("已从备份恢复存档 " + backup);
+                Write(saved, keepBackup: false);
+                return (saved, false);
+            }
+            Debug.LogError($"备份存档也无法读取 ({backupProblem}), 已另存为 {KeepAside(backup)}");
+        }
+        var created = new PlayerData();
+        Write(created, keepBackup: false);
+        return (created, true);
+    }
+
+    /// <summary>Writes the whole record at once. A failed save is logged and leaves the previous file in place.</summary>
+    public void SaveData(PlayerData data) => Write(data, keepBackup: true);
+
+    private void Write(PlayerData data, bool keepBackup)
+    {
+        string json = Json.ToJson(data);
+        Debug.Log("保存" + json);
+        string path = save_path;
+        string temp = path + ".tmp";
+        try
+        {
+            Files.WriteDurable(temp, Encoding.UTF8.GetBytes(json));
+            if (keepBackup && Files.Exists(path))
+            {
+                Files.Replace(temp, path, BackupPath);
+            }
+            else
+            {
+                Files.Move(temp, path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogError($"保存失败 {path}: {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    private bool TryRead(string path, out PlayerData data, out string problem)
+    {
+        data = null!;
+        string text;
+        try
+        {
+            text = Files.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        Debug.Log("读取$" + text);
+        try
+        {
+            data = Json.FromJson<PlayerData>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        int added = data.CompleteFromTables();
+        if (added > 0)
+        {
+            Debug.Log($"存档新增 {added} 项新内容");
+        }
+        problem = "";
+        return true;
+    }
+
+    // Copies the unreadable file to a dated name beside it; the original is replaced later.
+    private string KeepAside(string path)
+    {
+        string stamp = Clock.LocalNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        for (int n = 1; Files.Exists(aside); n++)
+        {
+            aside = $"{path}.damaged-{stamp}-{n}";
+        }
+        try
+        {
+            Files.Copy(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"无法另存损坏的存档 {path}: {e.Message}");
+        }
+        return aside;
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (Files.Exists(path))
+            {
+                Files.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"无法删除临时文件 {path}: {e.Message}");
+        }
+    }
+}
