@@ -56,10 +56,17 @@ public sealed class CoroutineRunner
     {
         // Routines started during this pass wait until the next frame, like any yield null.
         int count = _running.Count;
+        int frame = Time.frameCount;
         for (int i = 0; i < count; i++)
         {
             var co = _running[i];
-            if (!co.IsDone && Ready(co))
+            // A routine started earlier this frame (in an Update, say) has had its step already,
+            // and one whose owner is on its way out gets no more.
+            if (co.IsDone || co.SteppedFrame == frame || co.Owner is { IsDestroyRequested: true })
+            {
+                continue;
+            }
+            if (Ready(co))
             {
                 Step(co);
             }
@@ -78,6 +85,7 @@ public sealed class CoroutineRunner
     private static void Step(Coroutine co)
     {
         co.Waiting = null;
+        co.SteppedFrame = Time.frameCount;
         while (co.Stack.Count > 0)
         {
             if (co.IsDone)
