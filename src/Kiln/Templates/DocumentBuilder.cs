@@ -38,10 +38,13 @@ public static class DocumentBuilder
         }
         var reader = new ValueReader(path => byPath.GetValueOrDefault(path.Trim('/')));
         var behaviours = new List<Behaviour>();
+        // Every component exists before any field is bound, so a reference may name a component further down.
+        var pending = new List<(Component, JsonObject, string)>();
         foreach (var (node, go, path) in made)
         {
-            AddComponents(node, go, path, reader, behaviours);
+            AddComponents(node, go, path, pending);
         }
+        BindFields(pending, reader, behaviours);
         foreach (var (node, go, _) in made)
         {
             if (!node.Active)
@@ -106,9 +109,8 @@ public static class DocumentBuilder
         return go;
     }
 
-    private static void AddComponents(ObjectNode node, GameObject go, string path, ValueReader reader, List<Behaviour> behaviours)
+    private static void AddComponents(ObjectNode node, GameObject go, string path, List<(Component, JsonObject, string)> pending)
     {
-        var pending = new List<(Component, JsonObject)>();
         foreach (var spec in node.Components)
         {
             var typeName = spec["type"] is JsonValue tv && tv.TryGetValue<string>(out var tn) ? tn : "";
@@ -119,9 +121,13 @@ public static class DocumentBuilder
                 continue;
             }
             var c = go.AddComponentInstance((Component)Activator.CreateInstance(type)!, awaken: false);
-            pending.Add((c, spec));
+            pending.Add((c, spec, path));
         }
-        foreach (var (c, spec) in pending)
+    }
+
+    private static void BindFields(List<(Component, JsonObject, string)> pending, ValueReader reader, List<Behaviour> behaviours)
+    {
+        foreach (var (c, spec, path) in pending)
         {
             foreach (var (key, value) in spec)
             {

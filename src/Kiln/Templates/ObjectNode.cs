@@ -65,13 +65,15 @@ public sealed class ObjectNode
     {
         null => null,
         JsonValue v when v.TryGetValue<string>(out var s) => s,
-        var other => throw new DocumentException($"{where}: \"{key}\" must be text, not {other.ToJsonString()}"),
+        var other => throw new DocumentException($"{Where(where)}\"{key}\" must be text, not {other.ToJsonString()}"),
     };
 
     private static T? Get<T>(JsonObject o, string key, string where) where T : struct => o[key] switch
     {
         null => null,
         JsonValue v when v.TryGetValue<T>(out var x) => x,
-        var other => throw new DocumentException($"{where}: \"{key}\" has a bad value {other.ToJsonString()}"),
+        var other => throw new DocumentException($"{Where(where)}\"{key}\" has a bad value {other.ToJsonString()}"),
     };
+
+    private static string Where(string where) => where.Length == 0 ? "" : where + ": ";
 }
