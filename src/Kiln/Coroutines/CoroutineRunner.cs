@@ -13,6 +13,7 @@ namespace Kiln.Coroutines;
 public sealed class CoroutineRunner
 {
     private readonly List<Coroutine> _running = new();
+    private bool _finishedThisPass;
 
     public int Count => _running.Count;
 
@@ -71,6 +72,19 @@ public sealed class CoroutineRunner
                 Step(co);
             }
         }
+        // A routine waiting for another one that ended in this pass goes on in this same frame.
+        while (_finishedThisPass)
+        {
+            _finishedThisPass = false;
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var co = _running[i];
+                if (!co.IsDone && co.SteppedFrame != frame && co.Waiting is Coroutine { IsDone: true } && co.Owner is not { IsDestroyRequested: true })
+                {
+                    Step(co);
+                }
+            }
+        }
         _running.RemoveAll(static c => c.IsDone);
     }
 
@@ -82,7 +96,7 @@ public sealed class CoroutineRunner
         _ => true,
     };
 
-    private static void Step(Coroutine co)
+    private void Step(Coroutine co)
     {
         co.Waiting = null;
         co.SteppedFrame = Time.frameCount;
@@ -102,6 +116,7 @@ public sealed class CoroutineRunner
             {
                 Debug.LogException(e);
                 co.IsDone = true;
+                _finishedThisPass = true;
                 return;
             }
             if (!moved)
@@ -133,5 +148,6 @@ public sealed class CoroutineRunner
             }
         }
         co.IsDone = true;
+        _finishedThisPass = true;
     }
 }

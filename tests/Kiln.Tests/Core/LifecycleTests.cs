@@ -33,7 +33,7 @@ public sealed class LifecycleTests : EngineFixture
         var spawner = new GameObject("spawner").AddComponent<Probe>();
         spawner.OnUpdate = p =>
         {
-            if (Timing.Time.frameCount != 1)
+            if (global::Kiln.Timing.Time.frameCount != 1)
             {
                 return;
             }
