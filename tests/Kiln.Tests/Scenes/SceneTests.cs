@@ -73,7 +73,7 @@ public sealed class SceneTests : EngineFixture
         Assert.True(op.IsDone);
         Assert.False(op.Succeeded);
         Assert.Equal("no such scene", op.Error);
-        Assert.Contains(Logged, l => l.Type == App.LogType.Exception && l.Text.Contains("no such scene", StringComparison.Ordinal));
+        Assert.Contains(Logged, l => l.Type == global::Kiln.App.LogType.Exception && l.Text.Contains("no such scene", StringComparison.Ordinal));
     }
 
     [Fact]
