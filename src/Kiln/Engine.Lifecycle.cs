@@ -184,7 +184,7 @@ public sealed partial class Engine
                     }
                 }
                 c.gameObject.RemoveComponent(c);
-                _components.Remove(c);
+                ReferenceLists.Remove(_components, c);
                 c.IsDestroyed = true;
                 break;
         }
@@ -223,11 +223,11 @@ public sealed partial class Engine
         {
             c.IsDestroyRequested = true;
             c.IsDestroyed = true;
-            _components.Remove(c);
+            ReferenceLists.Remove(_components, c);
         }
         go.IsDestroyRequested = true;
         go.IsDestroyed = true;
-        _objects.Remove(go);
+        ReferenceLists.Remove(_objects, go);
     }
 
     /// <summary>

@@ -199,6 +199,8 @@ public sealed partial class Engine
             Scenes.ProcessPending();
         }
         while (_destroyQueue.Count > 0);
+        // The other lists close their holes when walked; this one is only ever copied.
+        _enabled.Compact();
     }
 
     /// <summary>Tells every enabled behaviour that the app was paused or resumed.</summary>

@@ -11,6 +11,7 @@ internal sealed class BehaviourList
     private readonly int _kind;
     private Behaviour?[] _items = new Behaviour?[16];
     private int _holes;
+    private int _firstHole = int.MaxValue;
 
     public BehaviourList(int kind) => _kind = kind;
 
@@ -43,6 +44,7 @@ internal sealed class BehaviourList
         _items[slot] = null;
         b.Slots[_kind] = -1;
         _holes++;
+        _firstHole = Math.Min(_firstHole, slot);
     }
 
     /// <summary>Closes the holes, keeping the order; call only when no walk is under way.</summary>
@@ -52,8 +54,9 @@ internal sealed class BehaviourList
         {
             return;
         }
-        int w = 0;
-        for (int r = 0; r < Count; r++)
+        // Everything before the first hole is in place already.
+        int w = _firstHole;
+        for (int r = _firstHole; r < Count; r++)
         {
             var b = _items[r];
             if (b is null)
@@ -66,6 +69,7 @@ internal sealed class BehaviourList
         Array.Clear(_items, w, Count - w);
         Count = w;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     /// <summary>The members in order, copied (for rare walks that may change the set freely).</summary>
