@@ -1,15 +1,17 @@
 // Benchmarks: dotnet run -c Release --project bench/Mewpan.Bench -- NAME
+// One line per benchmark; each class has a static Run().
 using Mewpan.Bench;
 
-switch (args.Length > 0 ? args[0] : "")
+var benches = new Dictionary<string, Action>
 {
-    case "csv-parse":
-        CsvParseBench.Run();
-        return 0;
-    case "save-load":
-        SaveLoadBench.Run();
-        return 0;
-    default:
-        Console.Error.WriteLine("usage: Mewpan.Bench csv-parse | save-load");
-        return 2;
+    ["headless-frame"] = HeadlessFrameBench.Run,
+    ["csv-parse"] = CsvParseBench.Run,
+    ["save-load"] = SaveLoadBench.Run,
+};
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine("usage: Mewpan.Bench NAME   (NAME: " + string.Join(" | ", benches.Keys) + ")");
+    return 2;
 }
+run();
+return 0;

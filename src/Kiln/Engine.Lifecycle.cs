@@ -12,7 +12,7 @@ public sealed partial class Engine
     /// <summary>Awake once, then OnEnable if enabled and active.</summary>
     internal void Awaken(Behaviour b)
     {
-        if (b.Awoken)
+        if (b.Awoken || b.IsDestroyRequested)
         {
             return;
         }
@@ -31,8 +31,19 @@ public sealed partial class Engine
             return;
         }
         b.EnabledCalled = true;
-        _active.Add(b);
-        _activeDirty = true;
+        _enabled.Add(b);
+        if (b.Hooks.Update)
+        {
+            _updaters.Add(b);
+        }
+        if (b.Hooks.FixedUpdate)
+        {
+            _fixedUpdaters.Add(b);
+        }
+        if (b.Hooks.LateUpdate)
+        {
+            _lateUpdaters.Add(b);
+        }
         if (!b.Started)
         {
             _pendingStart.Add(b);
@@ -40,32 +51,38 @@ public sealed partial class Engine
         Call(b, 0, static (x, _) => x.OnEnable());
     }
 
-    private void Disable(Behaviour b)
+    private void Disable(Behaviour b, bool stopRoutines)
     {
+        if (stopRoutines)
+        {
+            Coroutines.StopAll(b);
+        }
         if (!b.EnabledCalled)
         {
             return;
         }
         b.EnabledCalled = false;
-        _active.Remove(b);
-        _activeDirty = true;
-        Coroutines.StopAll(b);
+        _enabled.Remove(b);
+        _updaters.Remove(b);
+        _fixedUpdaters.Remove(b);
+        _lateUpdaters.Remove(b);
         Call(b, 0, static (x, _) => x.OnDisable());
     }
 
+    /// <summary>The behaviour's own enabled flag changed.</summary>
     internal void RefreshEnabled(Behaviour b)
     {
         if (!b.Awoken || b.IsDestroyed)
         {
             return;
         }
-        if (b.enabled && b.gameObject.activeInHierarchy)
+        if (b.enabled && b.gameObject.activeInHierarchy && !b.IsDestroyRequested)
         {
             Enable(b);
         }
         else
         {
-            Disable(b);
+            Disable(b, stopRoutines: false);
         }
     }
 
@@ -74,29 +91,31 @@ public sealed partial class Engine
     {
         foreach (var c in go.Components.ToArray())
         {
+            // A callback may have flipped the hierarchy back: then the rest is not ours to do.
+            if (go.activeInHierarchy != nowActive)
+            {
+                return;
+            }
             if (c is not Behaviour b || b.IsDestroyed)
             {
                 continue;
             }
-            if (nowActive)
+            if (!nowActive)
             {
-                if (!b.Awoken)
-                {
-                    Awaken(b);
-                }
-                else if (b.enabled)
-                {
-                    Enable(b);
-                }
+                Disable(b, stopRoutines: true);
             }
-            else
+            else if (!b.Awoken)
             {
-                Disable(b);
+                Awaken(b);
+            }
+            else if (b.enabled && !b.IsDestroyRequested)
+            {
+                Enable(b);
             }
         }
         foreach (var child in go.transform.Children.ToArray())
         {
-            if (child.gameObject.activeSelf)
+            if (child.gameObject.activeSelf && !child.IsDestroyed)
             {
                 HierarchyActivation(child.gameObject, nowActive);
             }
@@ -112,7 +131,7 @@ public sealed partial class Engine
         }
     }
 
-    // Objects on their way out get no further per-frame calls this frame.
+    // Objects on their way out get no further per-frame calls.
     private static void MarkRequested(GameObject go)
     {
         go.IsDestroyRequested = true;
@@ -130,6 +149,10 @@ public sealed partial class Engine
     internal void DestroyNow(KilnObject obj)
     {
         obj.IsDestroyRequested = true;
+        if (obj is GameObject go)
+        {
+            MarkRequested(go);
+        }
         DestroyNowInternal(obj);
     }
 
@@ -142,10 +165,10 @@ public sealed partial class Engine
         switch (obj)
         {
             case GameObject go:
-                go.transform.DetachForDestroy();
-                go.scene.RemoveRoot(go);
                 DisableTree(go);
                 DestroyTree(go);
+                go.scene.RemoveRoot(go);
+                go.transform.DetachForDestroy();
                 break;
             case Transform t:
                 Debug.LogError($"Cannot destroy the transform of '{t.name}'; destroy its game object");
@@ -154,14 +177,14 @@ public sealed partial class Engine
             case Component c:
                 if (c is Behaviour b)
                 {
-                    Disable(b);
+                    Disable(b, stopRoutines: true);
                     if (b.Awoken)
                     {
                         Call(b, 0, static (x, _) => x.OnDestroy());
                     }
                 }
                 c.gameObject.RemoveComponent(c);
-                _components.Remove(c);
+                ReferenceLists.Remove(_components, c);
                 c.IsDestroyed = true;
                 break;
         }
@@ -169,14 +192,14 @@ public sealed partial class Engine
 
     private void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components)
+        foreach (var c in go.Components.ToArray())
         {
             if (c is Behaviour b)
             {
-                Disable(b);
+                Disable(b, stopRoutines: true);
             }
         }
-        foreach (var child in go.transform.Children)
+        foreach (var child in go.transform.Children.ToArray())
         {
             DisableTree(child.gameObject);
         }
@@ -184,9 +207,10 @@ public sealed partial class Engine
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components.ToArray();
+        foreach (var c in components)
         {
-            if (c is Behaviour b && b.Awoken)
+            if (c is Behaviour b && b.Awoken && !b.IsDestroyed)
             {
                 Call(b, 0, static (x, _) => x.OnDestroy());
             }
@@ -195,40 +219,51 @@ public sealed partial class Engine
         {
             DestroyTree(child.gameObject);
         }
-        foreach (var c in go.Components)
+        foreach (var c in components)
         {
             c.IsDestroyRequested = true;
             c.IsDestroyed = true;
-            _components.Remove(c);
+            ReferenceLists.Remove(_components, c);
         }
+        go.IsDestroyRequested = true;
         go.IsDestroyed = true;
-        _objects.Remove(go);
+        ReferenceLists.Remove(_objects, go);
     }
 
+    /// <summary>
+    /// The first active object named <paramref name="name"/>, or matching a path of names
+    /// ("Parent/Child": a Child whose parent is Parent; "/Root/Child": Parent must be a root).
+    /// </summary>
     internal GameObject? FindObject(string name)
     {
-        if (name.Contains('/'))
+        if (string.IsNullOrEmpty(name))
         {
-            var trimmed = name.TrimStart('/');
-            int slash = trimmed.IndexOf('/');
-            var rootName = trimmed[..slash];
-            var rest = trimmed[(slash + 1)..];
-            foreach (var go in _objects)
-            {
-                if (go.transform.parent is null && go.name == rootName && go.activeInHierarchy && !go.IsDestroyRequested)
-                {
-                    var t = go.transform.Find(rest);
-                    if (t is not null && t.gameObject.activeInHierarchy)
-                    {
-                        return t.gameObject;
-                    }
-                }
-            }
+            return null;
+        }
+        bool anchored = name[0] == '/';
+        var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
             return null;
         }
         foreach (var go in _objects)
         {
-            if (go.name == name && !go.IsDestroyRequested && go.activeInHierarchy)
+            if (go.IsDestroyRequested || go.name != parts[^1] || !go.activeInHierarchy)
+            {
+                continue;
+            }
+            var top = go.transform;
+            int i = parts.Length - 2;
+            for (; i >= 0; i--)
+            {
+                var up = top.parent;
+                if (up is null || up.name != parts[i])
+                {
+                    break;
+                }
+                top = up;
+            }
+            if (i < 0 && (!anchored || top.parent is null))
             {
                 return go;
             }

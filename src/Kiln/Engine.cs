@@ -12,16 +12,25 @@ namespace Kiln;
 /// </summary>
 public sealed partial class Engine
 {
+    private const int AllKind = 0;
+    private const int UpdateKind = 1;
+    private const int FixedKind = 2;
+    private const int LateKind = 3;
+
     private static Engine? s_current;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
-    private readonly List<Behaviour> _active = new();
-    private readonly List<Behaviour> _pendingStart = new();
-    private readonly List<KilnObject> _destroyQueue = new();
-    private Behaviour[] _snapshot = Array.Empty<Behaviour>();
-    private bool _activeDirty = true;
+    private readonly BehaviourList _enabled = new(AllKind);
+    private readonly BehaviourList _updaters = new(UpdateKind);
+    private readonly BehaviourList _fixedUpdaters = new(FixedKind);
+    private readonly BehaviourList _lateUpdaters = new(LateKind);
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startBatch = new();
+    private List<KilnObject> _destroyQueue = new();
+    private List<KilnObject> _destroyBatch = new();
     private double _fixedAccumulator;
+    private bool _shutDown;
 
     public Engine(AppInfo? app = null)
     {
@@ -77,30 +86,37 @@ public sealed partial class Engine
         KTime.BeginFrame(deltaTime);
         Input.InputState.BeginFrame();
         InputDispatch?.Invoke();
-        RunFixedSteps();
         RunStarts();
-        RunHook(static b => b.Hooks.Update, static b => b.Update());
+        RunFixedSteps();
+        // Objects made during the fixed steps start before their first Update too.
+        RunStarts();
+        RunHook(_updaters, UpdateKind);
         MainThread.Drain();
         Scheduler.Tick();
         Coroutines.Tick();
-        RunHook(static b => b.Hooks.LateUpdate, static b => b.LateUpdate());
+        RunHook(_lateUpdaters, LateKind);
         Render?.Invoke();
         EndOfFrame();
     }
 
     private void RunFixedSteps()
     {
-        float dt = KTime.deltaTime;
-        _fixedAccumulator += dt;
+        _fixedAccumulator += KTime.deltaTime;
         float step = KTime.fixedDeltaTime;
         // A tiny tolerance so that 0.02 s worth of frames gives its step despite float rounding.
         while (_fixedAccumulator + 1e-7 >= step)
         {
             _fixedAccumulator -= step;
             KTime.BeginFixedStep();
-            RunHook(static b => b.Hooks.FixedUpdate, static b => b.FixedUpdate());
-            PhysicsStep?.Invoke(step);
-            KTime.EndFixedStep();
+            try
+            {
+                RunHook(_fixedUpdaters, FixedKind);
+                PhysicsStep?.Invoke(step);
+            }
+            finally
+            {
+                KTime.EndFixedStep();
+            }
         }
     }
 
@@ -110,10 +126,11 @@ public sealed partial class Engine
         {
             return;
         }
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // Swap so that behaviours enabled by a Start wait for the next pass.
+        (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        for (int i = 0; i < _startBatch.Count; i++)
         {
+            var b = _startBatch[i];
             if (b.Started || !b.EnabledCalled || b.IsDestroyRequested)
             {
                 continue;
@@ -128,24 +145,35 @@ public sealed partial class Engine
                 Debug.LogException(e);
             }
         }
+        _startBatch.Clear();
     }
 
-    private void RunHook(Func<Behaviour, bool> has, Action<Behaviour> call)
+    private static void RunHook(BehaviourList list, int kind)
     {
-        if (_activeDirty)
+        list.Compact();
+        // Behaviours enabled during the walk join the end and wait for the next walk.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
         {
-            _snapshot = _active.ToArray();
-            _activeDirty = false;
-        }
-        foreach (var b in _snapshot)
-        {
-            if (!has(b) || !b.Started || !b.EnabledCalled || b.IsDestroyRequested)
+            var b = list[i];
+            if (b is null || !b.Started || b.IsDestroyRequested)
             {
                 continue;
             }
             try
             {
-                call(b);
+                switch (kind)
+                {
+                    case UpdateKind:
+                        b.Update();
+                        break;
+                    case FixedKind:
+                        b.FixedUpdate();
+                        break;
+                    default:
+                        b.LateUpdate();
+                        break;
+                }
             }
             catch (Exception e)
             {
@@ -156,31 +184,46 @@ public sealed partial class Engine
 
     private void EndOfFrame()
     {
-        while (_destroyQueue.Count > 0)
+        do
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch)
+            while (_destroyQueue.Count > 0)
             {
-                DestroyNowInternal(obj);
+                (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
+                foreach (var obj in _destroyBatch)
+                {
+                    DestroyNowInternal(obj);
+                }
+                _destroyBatch.Clear();
             }
+            // Objects a scene destroys while it is built go in this same frame.
+            Scenes.ProcessPending();
         }
-        Scenes.ProcessPending();
+        while (_destroyQueue.Count > 0);
+        // The other lists close their holes when walked; this one is only ever copied.
+        _enabled.Compact();
     }
 
-    /// <summary>Tells every active behaviour that the app was paused or resumed.</summary>
+    /// <summary>Tells every enabled behaviour that the app was paused or resumed.</summary>
     public void SetPaused(bool paused)
     {
-        foreach (var b in _active.ToArray())
+        foreach (var b in _enabled.ToArray())
         {
-            Call(b, paused, static (x, p) => x.OnApplicationPause(p));
+            if (!b.IsDestroyRequested)
+            {
+                Call(b, paused, static (x, p) => x.OnApplicationPause(p));
+            }
         }
     }
 
-    /// <summary>Ends the run: OnApplicationQuit on every active behaviour, then every object is destroyed.</summary>
+    /// <summary>Ends the run: OnApplicationQuit on every enabled behaviour, then every object is destroyed.</summary>
     public void Shutdown()
     {
-        foreach (var b in _active.ToArray())
+        if (_shutDown)
+        {
+            return;
+        }
+        _shutDown = true;
+        foreach (var b in _enabled.ToArray())
         {
             Call(b, 0, static (x, _) => x.OnApplicationQuit());
         }

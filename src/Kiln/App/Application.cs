@@ -52,5 +52,23 @@ public static class Application
     }
 
     internal static void RaiseLog(string text, string stackTrace, LogType type)
-        => logMessageReceived?.Invoke(text, stackTrace, type);
+    {
+        var handlers = logMessageReceived;
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string, LogType>)h)(text, stackTrace, type);
+            }
+            catch (Exception e)
+            {
+                // Logging this would call the failing listener again; the console is the way out.
+                Console.Error.WriteLine($"A log listener failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
 }

@@ -24,8 +24,23 @@ public static class Debug
     public static void LogErrorFormat(string format, params object?[] args)
         => Emit(string.Format(CultureInfo.InvariantCulture, format, args), LogType.Error, null);
 
+    /// <summary>Logs an exception with its stack trace (and those of its inner exceptions); one never thrown gets the caller's stack.</summary>
     public static void LogException(Exception exception)
-        => Emit($"{exception.GetType().Name}: {exception.Message}", LogType.Exception, exception.StackTrace ?? "");
+        => Emit($"{exception.GetType().Name}: {exception.Message}", LogType.Exception, ExceptionTrace(exception));
+
+    private static string? ExceptionTrace(Exception exception)
+    {
+        if (exception.StackTrace is null && exception.InnerException is null)
+        {
+            return null;
+        }
+        var text = (exception.StackTrace ?? "").TrimEnd();
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += $"\n--- caused by {inner.GetType().Name}: {inner.Message}\n{(inner.StackTrace ?? "").TrimEnd()}";
+        }
+        return text;
+    }
 
     /// <summary>Logs an assertion failure when the condition is false.</summary>
     public static void Assert(bool condition, object? message = null)

@@ -16,9 +16,15 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal readonly BehaviourHooks Hooks;
 
+    // Where this behaviour sits in each of the engine's per-frame lists (-1: not in it).
+    internal readonly int[] Slots = { -1, -1, -1, -1 };
+
     protected Behaviour() => Hooks = BehaviourHooks.For(GetType());
 
-    /// <summary>Disabled behaviours get no per-frame calls; switching raises OnEnable/OnDisable.</summary>
+    /// <summary>
+    /// Disabled behaviours get no per-frame calls; switching raises OnEnable/OnDisable. Their
+    /// routines keep running: only deactivating or destroying the object stops those.
+    /// </summary>
     public bool enabled
     {
         get => _enabled;
@@ -47,8 +53,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    /// <summary>Runs a routine owned by this behaviour; it stops when the behaviour's object is destroyed or deactivated.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(routine, this);
+    /// <summary>
+    /// Runs a routine owned by this behaviour: at once up to its first yield, then at the routine
+    /// point of later frames. It stops when the behaviour's object is deactivated or destroyed;
+    /// on an inactive object it is refused with an error and returns a finished routine.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy || IsDestroyRequested)
+        {
+            App.Debug.LogError($"Coroutine couldn't be started because the game object '{name}' is inactive");
+            return Coroutine.Finished(this);
+        }
+        return Engine.Current.Coroutines.Start(routine, this);
+    }
 
     public void StopCoroutine(Coroutine? routine) => Engine.Current.Coroutines.Stop(routine);
 

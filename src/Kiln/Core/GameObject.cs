@@ -101,7 +101,7 @@ public sealed class GameObject : KilnObject
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c) => ReferenceLists.Remove(_components, c);
 
     public T? GetComponent<T>() where T : class
     {

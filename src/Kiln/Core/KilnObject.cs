@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kiln.Core;
 
 /// <summary>
@@ -42,15 +44,46 @@ public abstract class KilnObject
         Engine.Current.Scenes.KeepAcrossLoads(go.transform.root.gameObject);
     }
 
-    /// <summary>Copies a game object and its children, components and fields.</summary>
+    /// <summary>
+    /// Copies a game object and its children, components and fields; references inside the copied
+    /// tree point at the copies. Without a parent the copy takes the original's world pose; under
+    /// a parent it takes the original's local pose, relative to that parent.
+    /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null)
         => Templates.ObjectCloner.Clone(original, parent);
+
+    /// <summary>Copies under a parent; with <paramref name="worldPositionStays"/> the copy keeps the original's world pose.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
+    {
+        var copy = Templates.ObjectCloner.Clone(original, parent);
+        if (worldPositionStays && parent is not null)
+        {
+            copy.transform.SetPositionAndRotation(original.transform.position, original.transform.rotation);
+        }
+        return copy;
+    }
+
+    /// <summary>Copies and places the copy at a world position and rotation (under a parent when given).</summary>
+    public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Templates.ObjectCloner.Clone(original, parent);
+        copy.transform.SetPositionAndRotation(position, rotation);
+        return copy;
+    }
 
     /// <summary>Copies the game object of a component and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = Templates.ObjectCloner.Clone(original.gameObject, parent);
-        return (T)Templates.ObjectCloner.Counterpart(original, copy);
+        Templates.ObjectCloner.Clone(original.gameObject, parent, out var copies);
+        return (T)Templates.ObjectCloner.Counterpart(original, copies);
+    }
+
+    /// <summary>Copies the game object of a component, places it, and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(original, parent);
+        copy.transform.SetPositionAndRotation(position, rotation);
+        return copy;
     }
 
     /// <summary>The first live component of type T in the loaded scenes, or null.</summary>

@@ -172,7 +172,10 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            ReferenceLists.Remove(_parent._children, this);
+        }
         _parent = newParent;
         newParent?._children.Add(this);
 
@@ -245,7 +248,10 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            ReferenceLists.Remove(_parent._children, this);
+        }
         _parent = null;
     }
 }

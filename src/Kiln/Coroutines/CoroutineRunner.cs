@@ -13,6 +13,7 @@ namespace Kiln.Coroutines;
 public sealed class CoroutineRunner
 {
     private readonly List<Coroutine> _running = new();
+    private bool _finishedThisPass;
 
     public int Count => _running.Count;
 
@@ -56,12 +57,32 @@ public sealed class CoroutineRunner
     {
         // Routines started during this pass wait until the next frame, like any yield null.
         int count = _running.Count;
+        int frame = Time.frameCount;
         for (int i = 0; i < count; i++)
         {
             var co = _running[i];
-            if (!co.IsDone && Ready(co))
+            // A routine started earlier this frame (in an Update, say) has had its step already,
+            // and one whose owner is on its way out gets no more.
+            if (co.IsDone || co.SteppedFrame == frame || co.Owner is { IsDestroyRequested: true })
+            {
+                continue;
+            }
+            if (Ready(co))
             {
                 Step(co);
+            }
+        }
+        // A routine waiting for another one that ended in this pass goes on in this same frame.
+        while (_finishedThisPass)
+        {
+            _finishedThisPass = false;
+            for (int i = 0; i < _running.Count; i++)
+            {
+                var co = _running[i];
+                if (!co.IsDone && co.SteppedFrame != frame && co.Waiting is Coroutine { IsDone: true } && co.Owner is not { IsDestroyRequested: true })
+                {
+                    Step(co);
+                }
             }
         }
         _running.RemoveAll(static c => c.IsDone);
@@ -75,9 +96,10 @@ public sealed class CoroutineRunner
         _ => true,
     };
 
-    private static void Step(Coroutine co)
+    private void Step(Coroutine co)
     {
         co.Waiting = null;
+        co.SteppedFrame = Time.frameCount;
         while (co.Stack.Count > 0)
         {
             if (co.IsDone)
@@ -94,6 +116,7 @@ public sealed class CoroutineRunner
             {
                 Debug.LogException(e);
                 co.IsDone = true;
+                _finishedThisPass = true;
                 return;
             }
             if (!moved)
@@ -125,5 +148,6 @@ public sealed class CoroutineRunner
             }
         }
         co.IsDone = true;
+        _finishedThisPass = true;
     }
 }

@@ -9,6 +9,27 @@ public static class CommandLine
     public const string Usage =
         "usage: Mewpan [--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--autoplay]";
 
+    /// <summary>
+    /// The whole start of a program: reads the flags, then runs the game headless or in the
+    /// window the desktop factory makes. A bad flag prints one line and gives exit code 2.
+    /// </summary>
+    public static int Launch(IReadOnlyList<string> args, GameDefinition game, Func<GameHost> desktop, TextWriter? output = null, TextWriter? errors = null)
+    {
+        var (options, error) = Parse(args);
+        if (error is not null || options is null)
+        {
+            (errors ?? Console.Error).WriteLine(error);
+            return ExitCodes.BadArguments;
+        }
+        if (options.ShowHelp)
+        {
+            (output ?? Console.Out).WriteLine(Usage);
+            return ExitCodes.Ok;
+        }
+        GameHost host = options.Headless ? new HeadlessHost() : desktop();
+        return host.Run(options, game);
+    }
+
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
@@ -69,7 +90,14 @@ public static class CommandLine
                     {
                         return (null, "--data-dir needs a folder");
                     }
-                    o = o with { DataDir = Path.GetFullPath(v) };
+                    try
+                    {
+                        o = o with { DataDir = Path.GetFullPath(v) };
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        return (null, $"--data-dir: '{v}' is not a usable folder path");
+                    }
                     break;
                 }
                 case "--lang":

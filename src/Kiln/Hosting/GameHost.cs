@@ -44,7 +44,17 @@ public abstract class GameHost
         List<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
-            var (commands, error) = InputScript.Parse(File.ReadAllText(options.ScriptPath), Path.GetFileName(options.ScriptPath));
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--script: cannot read '{options.ScriptPath}': {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+            var (commands, error) = InputScript.Parse(text, Path.GetFileName(options.ScriptPath));
             if (error is not null)
             {
                 Console.Error.WriteLine(error);

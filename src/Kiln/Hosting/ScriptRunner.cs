@@ -6,7 +6,12 @@ using Kiln.Scenes;
 
 namespace Kiln.Hosting;
 
-/// <summary>Plays an input script into the input state, one step before each frame.</summary>
+/// <summary>
+/// Plays an input script into the input state, one step before each frame. Each of tap, down,
+/// up, click and key takes effect in the next frame and ends the step; a tap or click is
+/// released the frame after, and a press that follows a release waits one more frame so the
+/// game sees both edges. wait N and hold N let N frames run.
+/// </summary>
 public sealed class ScriptRunner
 {
     private readonly List<ScriptCommand> _commands;
@@ -14,7 +19,6 @@ public sealed class ScriptRunner
     private int _pc;
     private int _waitFrames;
     private bool _releasePending;
-    private bool _keyReleasePending;
 
     public ScriptRunner(List<ScriptCommand> commands, Action<string> screenshot)
     {
@@ -22,8 +26,8 @@ public sealed class ScriptRunner
         _screenshot = screenshot;
     }
 
-    /// <summary>True once every command has run.</summary>
-    public bool Finished => _pc >= _commands.Count && _waitFrames == 0;
+    /// <summary>True once every command has run and its frames have passed.</summary>
+    public bool Finished => _pc >= _commands.Count && _waitFrames == 0 && !_releasePending;
 
     /// <summary>Set when an expectation failed: the run ends with exit code 3 and this line.</summary>
     public string? Failure { get; private set; }
@@ -33,14 +37,12 @@ public sealed class ScriptRunner
     /// <summary>Feeds this frame's input.</summary>
     public void BeforeFrame()
     {
+        bool released = false;
         if (_releasePending)
         {
             InputState.SetButton(0, false);
             _releasePending = false;
-        }
-        if (_keyReleasePending)
-        {
-            _keyReleasePending = false;
+            released = true;
         }
         if (_waitFrames > 0)
         {
@@ -49,20 +51,21 @@ public sealed class ScriptRunner
         }
         while (_pc < _commands.Count && Failure is null && !QuitRequested)
         {
-            var c = _commands[_pc++];
+            var c = _commands[_pc];
+            bool presses = c.Verb is "tap" or "down" or "click";
+            if (presses && released)
+            {
+                return;
+            }
+            _pc++;
             switch (c.Verb)
             {
                 case "wait":
-                    _waitFrames = Math.Max(0, Int(c.Args[0]) - 1);
-                    if (Int(c.Args[0]) > 0)
-                    {
-                        return;
-                    }
-                    break;
                 case "hold":
-                    _waitFrames = Math.Max(0, Int(c.Args[0]) - 1);
-                    if (Int(c.Args[0]) > 0)
+                    int n = Int(c.Args[0]);
+                    if (n > 0)
                     {
+                        _waitFrames = n - 1;
                         return;
                     }
                     break;
@@ -72,18 +75,18 @@ public sealed class ScriptRunner
                     return;
                 case "down":
                     Press(new Vector2(Float(c.Args[0]), Float(c.Args[1])));
-                    break;
+                    return;
                 case "up":
                     InputState.SetButton(0, false);
-                    break;
+                    return;
                 case "click":
                 {
-                    var centre = ScriptHooks.FindUiCentre?.Invoke(c.Args[0]);
                     if (ScriptHooks.FindUiCentre is null)
                     {
                         Failure = $"{c}: not available yet (no UI toolkit is running)";
                         return;
                     }
+                    var centre = ScriptHooks.FindUiCentre(c.Args[0]);
                     if (centre is null)
                     {
                         Failure = $"{c}: no UI object '{c.Args[0]}' is showing";
@@ -95,7 +98,6 @@ public sealed class ScriptRunner
                 }
                 case "key":
                     InputState.TapKey(Enum.Parse<KeyCode>(c.Args[0], true));
-                    _keyReleasePending = true;
                     return;
                 case "shot":
                     _screenshot(c.Args[0]);

@@ -52,13 +52,30 @@ public static class InputState
 
     internal static IReadOnlyList<Touch> Touches => s_touches;
 
-    internal static bool Held(int b) => s_buttonsHeld[b];
-    internal static bool Down(int b) => s_buttonsHeld[b] && !s_buttonsPrev[b] || s_clickedFrame[b];
-    internal static bool Up(int b) => !s_buttonsHeld[b] && s_buttonsPrev[b] || s_clickedFrame[b];
+    internal static bool Held(int b) => b is >= 0 and < Buttons && s_buttonsHeld[b];
+    internal static bool Down(int b) => b is >= 0 and < Buttons && (s_buttonsHeld[b] && !s_buttonsPrev[b] || s_clickedFrame[b]);
+    internal static bool Up(int b) => b is >= 0 and < Buttons && (!s_buttonsHeld[b] && s_buttonsPrev[b] || s_clickedFrame[b]);
     internal static bool KeyHeld(KeyCode k) => s_keysHeld.Contains(k);
     internal static bool KeyDown(KeyCode k) => s_keysHeld.Contains(k) && !s_keysPrev.Contains(k) || s_tappedFrame.Contains(k);
     internal static bool KeyUp(KeyCode k) => !s_keysHeld.Contains(k) && s_keysPrev.Contains(k) || s_tappedFrame.Contains(k);
-    internal static bool AnyKeyDown => s_tappedFrame.Count > 0 || s_keysHeld.Any(k => !s_keysPrev.Contains(k));
+    internal static bool AnyKeyDown
+    {
+        get
+        {
+            if (s_tappedFrame.Count > 0)
+            {
+                return true;
+            }
+            foreach (var k in s_keysHeld)
+            {
+                if (!s_keysPrev.Contains(k))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     private static readonly bool[] s_clickedFrame = new bool[Buttons];
     private static readonly HashSet<KeyCode> s_tappedFrame = new();

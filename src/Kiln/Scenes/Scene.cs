@@ -32,13 +32,13 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
+        if (ReferenceLists.IndexOf(_roots, go) < 0)
         {
             _roots.Add(go);
         }
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => ReferenceLists.Remove(_roots, go);
 
     public override string ToString() => name;
 }

@@ -91,18 +91,17 @@ public sealed class SceneSet
     private void Run(SceneLoadOperation op)
     {
         var previous = activeScene;
-        if (op.Mode == LoadSceneMode.Single)
-        {
-            foreach (var old in _loaded.ToArray())
-            {
-                Unload(old);
-            }
-        }
         var scene = new Scene(op.Name, op.Path);
+        var going = op.Mode == LoadSceneMode.Single ? _loaded.ToArray() : Array.Empty<Scene>();
         _loaded.Add(scene);
+        // Objects made from here on (also by OnDestroy of the scenes going away) belong to the new scene.
         _building = scene;
         try
         {
+            foreach (var old in going)
+            {
+                Unload(old);
+            }
             op.Build(scene);
         }
         catch (Exception e)
@@ -118,11 +117,12 @@ public sealed class SceneSet
         {
             activeScene = scene;
         }
-        op.Complete(scene);
-        sceneLoaded?.Invoke(scene, op.Mode);
+        // The completion comes first: a handler may subscribe to the active-scene change it causes.
+        Guard(() => op.Complete(scene));
+        Guard(() => sceneLoaded?.Invoke(scene, op.Mode));
         if (!ReferenceEquals(previous, activeScene))
         {
-            activeSceneChanged?.Invoke(previous, activeScene);
+            Guard(() => activeSceneChanged?.Invoke(previous, activeScene));
         }
     }
 
@@ -134,7 +134,20 @@ public sealed class SceneSet
         }
         scene.isLoaded = false;
         _loaded.Remove(scene);
-        sceneUnloaded?.Invoke(scene);
+        Guard(() => sceneUnloaded?.Invoke(scene));
+    }
+
+    // A failing listener is logged like a failing component; the load itself stands.
+    private static void Guard(Action raise)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
     }
 
     /// <summary>Destroys every object, kept ones too (the app is ending).</summary>

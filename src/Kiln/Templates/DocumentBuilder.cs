@@ -38,10 +38,13 @@ public static class DocumentBuilder
         }
         var reader = new ValueReader(path => byPath.GetValueOrDefault(path.Trim('/')));
         var behaviours = new List<Behaviour>();
+        // Every component exists before any field is bound, so a reference may name a component further down.
+        var pending = new List<(Component, JsonObject, string)>();
         foreach (var (node, go, path) in made)
         {
-            AddComponents(node, go, path, reader, behaviours);
+            AddComponents(node, go, path, pending);
         }
+        BindFields(pending, reader, behaviours);
         foreach (var (node, go, _) in made)
         {
             if (!node.Active)
@@ -70,21 +73,28 @@ public static class DocumentBuilder
         {
             go.transform.SetParent(parent, false);
         }
-        var reader = new ValueReader(_ => null);
         var t = go.transform;
-        if (node.Position is not null)
+        try
         {
-            t.localPosition = (Vector3)reader.Read(node.Position, typeof(Vector3), path + ".position")!;
+            var reader = new ValueReader(_ => null);
+            if (node.Position is not null)
+            {
+                t.localPosition = (Vector3)reader.Read(node.Position, typeof(Vector3), path + ".position")!;
+            }
+            if (node.Rotation is not null)
+            {
+                t.localRotation = (Quaternion)reader.Read(node.Rotation, typeof(Quaternion), path + ".rotation")!;
+            }
+            if (node.Scale is not null)
+            {
+                t.localScale = node.Scale is JsonValue
+                    ? new Vector3((float)reader.Read(node.Scale, typeof(float), path + ".scale")!)
+                    : (Vector3)reader.Read(node.Scale, typeof(Vector3), path + ".scale")!;
+            }
         }
-        if (node.Rotation is not null)
+        catch (DocumentException e)
         {
-            t.localRotation = (Quaternion)reader.Read(node.Rotation, typeof(Quaternion), path + ".rotation")!;
-        }
-        if (node.Scale is not null)
-        {
-            t.localScale = node.Scale is JsonValue
-                ? new Vector3(node.Scale.GetValue<float>())
-                : (Vector3)reader.Read(node.Scale, typeof(Vector3), path + ".scale")!;
+            Debug.LogError(e.Message);
         }
         made.Add((node, go, path));
         byPath.TryAdd(path, go);
@@ -99,22 +109,25 @@ public static class DocumentBuilder
         return go;
     }
 
-    private static void AddComponents(ObjectNode node, GameObject go, string path, ValueReader reader, List<Behaviour> behaviours)
+    private static void AddComponents(ObjectNode node, GameObject go, string path, List<(Component, JsonObject, string)> pending)
     {
-        var pending = new List<(Component, JsonObject)>();
         foreach (var spec in node.Components)
         {
-            var typeName = (string?)spec["type"] ?? "";
+            var typeName = spec["type"] is JsonValue tv && tv.TryGetValue<string>(out var tn) ? tn : "";
             var type = ComponentTypes.Find(typeName);
-            if (type is null)
+            if (type is null || type == typeof(Transform) || type.GetConstructor(Type.EmptyTypes) is null)
             {
-                Debug.LogError($"{path}: unknown component type '{typeName}'");
+                Debug.LogError(typeName.Length == 0 ? $"{path}: a component without a \"type\"" : $"{path}: unknown component type '{typeName}'");
                 continue;
             }
             var c = go.AddComponentInstance((Component)Activator.CreateInstance(type)!, awaken: false);
-            pending.Add((c, spec));
+            pending.Add((c, spec, path));
         }
-        foreach (var (c, spec) in pending)
+    }
+
+    private static void BindFields(List<(Component, JsonObject, string)> pending, ValueReader reader, List<Behaviour> behaviours)
+    {
+        foreach (var (c, spec, path) in pending)
         {
             foreach (var (key, value) in spec)
             {
@@ -122,25 +135,26 @@ public static class DocumentBuilder
                 {
                     continue;
                 }
-                if (key == "enabled" && c is Behaviour eb)
-                {
-                    eb.enabled = value?.GetValue<bool>() ?? true;
-                    continue;
-                }
-                var member = SerializedMembers.Find(c.GetType(), key);
                 string where = $"{path}.{c.GetType().Name}.{key}";
-                if (member is null)
-                {
-                    Debug.LogWarning($"{where}: no such field");
-                    continue;
-                }
                 try
                 {
+                    if (key == "enabled" && c is Behaviour eb)
+                    {
+                        eb.enabled = (bool)reader.Read(value, typeof(bool), where)!;
+                        continue;
+                    }
+                    var member = SerializedMembers.Find(c.GetType(), key);
+                    if (member is null)
+                    {
+                        Debug.LogWarning($"{where}: no such field");
+                        continue;
+                    }
                     ValueReader.Set(c, member, reader.Read(value, ValueReader.MemberType(member), where));
                 }
-                catch (Exception e) when (e is DocumentException or InvalidOperationException or FormatException or ArgumentException or InvalidCastException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    Debug.LogError(e.Message);
+                    // A bad value loses that field only; the rest of the document still builds.
+                    Debug.LogError(e is DocumentException ? e.Message : $"{where}: {e.Message}");
                 }
             }
             if (c is Behaviour b)

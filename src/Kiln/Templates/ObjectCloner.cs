@@ -5,19 +5,27 @@ namespace Kiln.Templates;
 
 /// <summary>
 /// Copies an object tree with its components and fields. References into the copied tree point
-/// at the copies; references outside it, and plain values, are shared; lists are copied.
+/// at the copies; references outside it (other objects, assets) are shared; lists, arrays and
+/// plain records marked <see cref="SerializableAttribute"/> are copied deeply.
 /// </summary>
 public static class ObjectCloner
 {
-    [ThreadStatic] private static Dictionary<KilnObject, KilnObject>? t_lastMap;
+    /// <summary>Copies <paramref name="original"/>; under a parent the copy keeps the original's local pose, else its world pose.</summary>
+    public static GameObject Clone(GameObject original, Transform? parent) => Clone(original, parent, out _);
 
-    public static GameObject Clone(GameObject original, Transform? parent)
+    internal static GameObject Clone(GameObject original, Transform? parent, out IReadOnlyDictionary<KilnObject, KilnObject> copies)
     {
         var map = new Dictionary<KilnObject, KilnObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(GameObject From, GameObject To)>();
         var copy = CreateTree(original, parent, map, pairs);
+        if (parent is null)
+        {
+            copy.transform.localPosition = original.transform.position;
+            copy.transform.localRotation = original.transform.rotation;
+            copy.transform.localScale = original.transform.lossyScale;
+        }
         var behaviours = new List<Behaviour>();
-        foreach (var (from, to) in pairs)
+        foreach (var (from, _) in pairs)
         {
             for (int i = 1; i < from.Components.Count; i++)
             {
@@ -48,13 +56,9 @@ public static class ObjectCloner
                 Engine.Current.Awaken(b);
             }
         }
-        t_lastMap = map;
+        copies = map;
         return copy;
     }
-
-    /// <summary>The copy of <paramref name="original"/> made by the last <see cref="Clone"/> on this thread.</summary>
-    internal static Component Counterpart(Component original, GameObject copy)
-        => t_lastMap is not null && t_lastMap.TryGetValue(original, out var c) ? (Component)c : copy.GetComponent(original.GetType())!;
 
     private static GameObject CreateTree(GameObject src, Transform? parent, Dictionary<KilnObject, KilnObject> map, List<(GameObject, GameObject)> pairs)
     {
@@ -89,6 +93,8 @@ public static class ObjectCloner
                 return null;
             case KilnObject k:
                 return map.TryGetValue(k, out var m) ? m : k;
+            case string:
+                return value;
             case Array a:
                 var arr = (Array)a.Clone();
                 for (int i = 0; i < arr.Length; i++)
@@ -104,7 +110,27 @@ public static class ObjectCloner
                 }
                 return copy;
             default:
+                var type = value.GetType();
+                if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    return CopyRecord(value, type, map);
+                }
+                // Structs copy by value on their own; other classes (assets, services) are shared.
                 return value;
         }
     }
+
+    private static object CopyRecord(object value, Type type, Dictionary<KilnObject, KilnObject> map)
+    {
+        var copy = Activator.CreateInstance(type)!;
+        foreach (var f in SerializedMembers.Fields(type))
+        {
+            f.SetValue(copy, Remap(f.GetValue(value), map));
+        }
+        return copy;
+    }
+
+    /// <summary>The copy of <paramref name="original"/> made by a clone.</summary>
+    internal static Component Counterpart(Component original, IReadOnlyDictionary<KilnObject, KilnObject> copies)
+        => (Component)copies[original];
 }

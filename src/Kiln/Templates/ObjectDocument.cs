@@ -39,16 +39,31 @@ public sealed class ObjectDocument
         {
             throw new DocumentException($"{source}: the document must be a JSON object");
         }
-        if (o["objects"] is JsonArray objects)
+        try
         {
-            var roots = new List<ObjectNode>();
-            foreach (var item in objects)
+            if (o["objects"] is JsonArray objects)
             {
-                roots.Add(ObjectNode.FromJson(item as JsonObject ?? throw new DocumentException($"{source}: objects must be objects"), ""));
+                var roots = new List<ObjectNode>();
+                foreach (var item in objects)
+                {
+                    roots.Add(ObjectNode.FromJson(item as JsonObject ?? throw new DocumentException($"{source}: objects must be objects"), ""));
+                }
+                return new ObjectDocument((string?)o["name"] ?? source, roots, true);
             }
-            return new ObjectDocument((string?)o["name"] ?? source, roots, true);
+            if (o["objects"] is not null)
+            {
+                throw new DocumentException($"{source}: \"objects\" must be a list");
+            }
+            var single = ObjectNode.FromJson(o, "");
+            return new ObjectDocument(single.Name, new List<ObjectNode> { single }, false);
         }
-        var single = ObjectNode.FromJson(o, "");
-        return new ObjectDocument(single.Name, new List<ObjectNode> { single }, false);
+        catch (DocumentException e)
+        {
+            throw new DocumentException(e.Message.StartsWith(source, StringComparison.Ordinal) ? e.Message : $"{source}: {e.Message}", e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new DocumentException($"{source}: {e.Message}", e);
+        }
     }
 }

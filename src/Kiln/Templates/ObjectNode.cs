@@ -19,24 +19,33 @@ public sealed class ObjectNode
     /// <summary>Reads an object written as { "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "components", "children" }.</summary>
     public static ObjectNode FromJson(JsonObject o, string where)
     {
+        string name = Text(o, "name", where) ?? "GameObject";
+        string here = where.Length == 0 ? name : where + "/" + name;
         var node = new ObjectNode
         {
-            Name = (string?)o["name"] ?? "GameObject",
-            Id = (string?)o["id"],
-            Active = (bool?)o["active"] ?? true,
-            Layer = (int?)o["layer"] ?? 0,
-            Tag = (string?)o["tag"] ?? "Untagged",
+            Name = name,
+            Id = Text(o, "id", here),
+            Active = Get<bool>(o, "active", here) ?? true,
+            Layer = Get<int>(o, "layer", here) ?? 0,
+            Tag = Text(o, "tag", here) ?? "Untagged",
             Position = o["position"],
             Rotation = o["rotation"],
             Scale = o["scale"],
         };
-        string here = where.Length == 0 ? node.Name : where + "/" + node.Name;
+        if (node.Layer is < 0 or > 31)
+        {
+            throw new DocumentException($"{here}: layer must be 0..31, not {node.Layer}");
+        }
         if (o["components"] is JsonArray comps)
         {
             foreach (var c in comps)
             {
                 node.Components.Add(c as JsonObject ?? throw new DocumentException($"{here}: a component must be an object"));
             }
+        }
+        else if (o["components"] is not null)
+        {
+            throw new DocumentException($"{here}: \"components\" must be a list");
         }
         if (o["children"] is JsonArray kids)
         {
@@ -45,6 +54,26 @@ public sealed class ObjectNode
                 node.Children.Add(FromJson(k as JsonObject ?? throw new DocumentException($"{here}: a child must be an object"), here));
             }
         }
+        else if (o["children"] is not null)
+        {
+            throw new DocumentException($"{here}: \"children\" must be a list");
+        }
         return node;
     }
+
+    private static string? Text(JsonObject o, string key, string where) => o[key] switch
+    {
+        null => null,
+        JsonValue v when v.TryGetValue<string>(out var s) => s,
+        var other => throw new DocumentException($"{Where(where)}\"{key}\" must be text, not {other.ToJsonString()}"),
+    };
+
+    private static T? Get<T>(JsonObject o, string key, string where) where T : struct => o[key] switch
+    {
+        null => null,
+        JsonValue v when v.TryGetValue<T>(out var x) => x,
+        var other => throw new DocumentException($"{Where(where)}\"{key}\" has a bad value {other.ToJsonString()}"),
+    };
+
+    private static string Where(string where) => where.Length == 0 ? "" : where + ": ";
 }

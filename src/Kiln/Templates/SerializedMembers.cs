@@ -4,7 +4,7 @@ using Kiln.Core;
 
 namespace Kiln.Templates;
 
-/// <summary>The fields of a type that documents bind and copies carry: public ones and those marked <see cref="SerializeFieldAttribute"/>.</summary>
+/// <summary>The fields of a type that documents bind and copies carry: public ones and those marked <see cref="SerializeFieldAttribute"/>, never callbacks.</summary>
 internal static class SerializedMembers
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
@@ -16,7 +16,9 @@ internal static class SerializedMembers
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedFieldAttribute)))
+                // Callbacks are wiring made at run time, not data: documents and copies leave them alone.
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedFieldAttribute))
+                    || f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType))
                 {
                     continue;
                 }

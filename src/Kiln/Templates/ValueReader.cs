@@ -28,6 +28,10 @@ internal sealed class ValueReader
         {
             return ReadReference(o, type, where);
         }
+        if (IsObjectType(type) && node is JsonValue idv && idv.TryGetValue<string>(out var id) && id.StartsWith('#'))
+        {
+            return ReadReference(new JsonObject { ["ref"] = id }, type, where);
+        }
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null)
         {
@@ -39,15 +43,31 @@ internal sealed class ValueReader
         }
         if (type == typeof(bool))
         {
-            return node.GetValue<bool>();
+            return node is JsonValue bv && bv.TryGetValue<bool>(out var flag) ? flag : throw new DocumentException($"{where}: expected true or false, not {node.ToJsonString()}");
         }
         if (type.IsEnum)
         {
             return ReadEnum(node, type, where);
         }
-        if (type.IsPrimitive || type == typeof(decimal))
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
-            return Convert.ChangeType(node.GetValue<double>(), type, CultureInfo.InvariantCulture);
+            return Convert.ChangeType(Number(node, where), type, CultureInfo.InvariantCulture);
+        }
+        if (type.IsPrimitive && type != typeof(char))
+        {
+            double d = Number(node, where);
+            if (d != Math.Floor(d))
+            {
+                throw new DocumentException($"{where}: {d.ToString(CultureInfo.InvariantCulture)} is not a whole number");
+            }
+            try
+            {
+                return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException)
+            {
+                throw new DocumentException($"{where}: {d.ToString(CultureInfo.InvariantCulture)} is out of range for {type.Name}");
+            }
         }
         if (type == typeof(Vector2))
         {
@@ -93,7 +113,7 @@ internal sealed class ValueReader
         }
         if (typeof(KilnObject).IsAssignableFrom(type))
         {
-            throw new DocumentException($"{where}: an object field takes {{\"ref\": path}} or {{\"asset\": address}}");
+            throw new DocumentException($"{where}: an object field takes {{\"ref\": path}}, \"#id\" or {{\"asset\": address}}");
         }
         if (node is JsonObject plain)
         {
@@ -112,6 +132,10 @@ internal sealed class ValueReader
     /// <summary>Sets the fields of a plain class or struct from an object, by field name.</summary>
     public object ReadPlain(JsonObject o, Type type, string where)
     {
+        if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new DocumentException($"{where}: {type.Name} has no parameterless constructor");
+        }
         var value = Activator.CreateInstance(type) ?? throw new DocumentException($"{where}: cannot create {type.Name}");
         foreach (var (key, child) in o)
         {
@@ -178,16 +202,27 @@ internal sealed class ValueReader
         {
             want = ComponentTypes.Find(compName) ?? throw new DocumentException($"{where}: unknown component type '{compName}'");
         }
-        return go.GetComponent(want) ?? throw new DocumentException($"{where}: '{path}' has no {want.Name}");
+        var found = go.GetComponent(want) ?? throw new DocumentException($"{where}: '{path}' has no {want.Name}");
+        return type.IsInstanceOfType(found) ? found : throw new DocumentException($"{where}: a {want.Name} does not fit a field of type {type.Name}");
     }
+
+    private static bool IsObjectType(Type type) => typeof(KilnObject).IsAssignableFrom(type) || type == typeof(object);
+
+    private static double Number(JsonNode node, string where)
+        => node is JsonValue v && v.TryGetValue<double>(out var d) ? d : throw new DocumentException($"{where}: expected a number, not {node.ToJsonString()}");
 
     private static object ReadEnum(JsonNode node, Type type, string where)
     {
         if (node is JsonValue v && v.TryGetValue<string>(out var s))
         {
-            return Enum.TryParse(type, s, false, out var e) ? e! : throw new DocumentException($"{where}: '{s}' is not a {type.Name}");
+            // By name only: Enum.TryParse would also take "3" or "A, B".
+            return Enum.GetNames(type).Contains(s, StringComparer.Ordinal) ? Enum.Parse(type, s) : throw new DocumentException($"{where}: '{s}' is not a {type.Name}");
         }
-        return Enum.ToObject(type, node.GetValue<int>());
+        if (node is JsonValue n && n.TryGetValue<long>(out var number))
+        {
+            return Enum.ToObject(type, number);
+        }
+        throw new DocumentException($"{where}: a {type.Name} is a name or a number, not {node.ToJsonString()}");
     }
 
     private static float[] Floats(JsonNode node, int n, string where)
@@ -199,7 +234,7 @@ internal sealed class ValueReader
         var f = new float[n];
         for (int i = 0; i < n; i++)
         {
-            f[i] = arr[i]!.GetValue<float>();
+            f[i] = (float)Number(arr[i] ?? JsonValue.Create("null"), $"{where}[{i}]");
         }
         return f;
     }

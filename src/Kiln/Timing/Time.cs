@@ -14,7 +14,7 @@ public static class Time
 
     public static float unscaledDeltaTime { get; private set; }
 
-    /// <summary>Seconds of game time since the engine started, at the start of this frame.</summary>
+    /// <summary>Seconds of game time: every frame's deltaTime so far, this frame's included (the fixed time inside FixedUpdate).</summary>
     public static float time => s_inFixedStep ? (float)s_fixedTime : (float)s_time;
 
     /// <summary>Game time in double precision, for long waits.</summary>
@@ -27,7 +27,7 @@ public static class Time
     /// <summary>Length of a physics step in seconds.</summary>
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Longest frame the game accepts; longer frames are cut so physics cannot spiral.</summary>
+    /// <summary>Longest frame the game accepts (seconds); longer frames are cut to it so physics cannot spiral.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
     public static float timeScale { get; set; } = 1f;
@@ -52,7 +52,7 @@ public static class Time
     internal static void BeginFrame(float realDelta)
     {
         frameCount++;
-        float clamped = Math.Clamp(realDelta, 0f, maximumDeltaTime);
+        float clamped = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, maximumDeltaTime) : 0f;
         unscaledDeltaTime = clamped;
         s_unscaledTime += clamped;
         s_frameDelta = clamped * timeScale;

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Kiln.App;
+
+namespace Kiln.Tests.App;
+
+public sealed class JsonTests
+{
+    public enum Kind { A = 0, B = 2 }
+
+    public class Item
+    {
+        public string id = "";
+        public bool unlock;
+    }
+
+    public class Record
+    {
+        public int zeta = 1;
+        public string alpha = "Whiskerden";
+        public float mid = 0.5f;
+        public long when = -1;
+        public Kind kind = Kind.B;
+        public List<string> names = new() { "2001" };
+        public List<Item> items = new();
+        public int Score => zeta * 10;
+    }
+
+    public sealed class Derived : Record
+    {
+        public int extra = 7;
+    }
+
+    [Fact]
+    public void ToJson_Should_WriteFieldsInDeclarationOrder_OnOneLine_WithoutProperties()
+    {
+        var r = new Record { items = { new Item { id = "猫", unlock = true } } };
+        Assert.Equal("""{"zeta":1,"alpha":"Whiskerden","mid":0.5,"when":-1,"kind":2,"names":["2001"],"items":[{"id":"猫","unlock":true}]}""", Json.ToJson(r));
+        Assert.Contains("\"extra\":7", Json.ToJson(new Derived()));
+    }
+
+    [Fact]
+    public void FromJson_Should_KeepDefaultsForMissingFields_AndIgnoreUnknownOnes()
+    {
+        var r = Json.FromJson<Record>("""{"alpha":"Tom","items":[{"id":"1"}],"gone":true,"Score":99}""");
+        Assert.Equal(("Tom", 1, 0.5f, -1L, Kind.B), (r.alpha, r.zeta, r.mid, r.when, r.kind));
+        Assert.Equal(new[] { "2001" }, r.names);
+        Assert.Equal("1", Assert.Single(r.items).id);
+        Assert.False(r.items[0].unlock);
+        var back = Json.FromJson<Record>(Json.ToJson(r));
+        Assert.Equal(Json.ToJson(r), Json.ToJson(back));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("null")]
+    [InlineData("""{"zeta":"many"}""")]
+    public void FromJson_Should_ThrowJsonException_OnTextThatIsNotARecord(string text)
+        => Assert.ThrowsAny<JsonException>(() => Json.FromJson<Record>(text));
+}

@@ -1,0 +1,70 @@
+using Kiln.App;
+using Kiln.Hosting;
+
+namespace Kiln.Tests.Hosting;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kiln-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void EveryFlag_Should_BeRead()
+    {
+        var script = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(script, "quit\n");
+        var (o, error) = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "120", "--data-dir", _dir, "--lang", "zh-TW", "--seed", "-7",
+            "--script", script, "--autoplay",
+        });
+        Assert.Null(error);
+        Assert.Equal(new HostOptions
+        {
+            Headless = true, Frames = 120, DataDir = _dir, Language = SystemLanguage.ChineseTraditional, Seed = -7,
+            ScriptPath = script, Autoplay = true,
+        }, o);
+        var (shot, _) = CommandLine.Parse(new[] { "--screenshot", "out.png", "--lang", "40" });
+        Assert.Equal(Path.GetFullPath("out.png"), shot!.ScreenshotPath);
+        Assert.Equal(SystemLanguage.ChineseSimplified, shot.Language);
+        Assert.Equal(new HostOptions(), CommandLine.Parse(Array.Empty<string>()).Options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--frames 99999999999", "--frames")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir --headless", "--data-dir")]
+    [InlineData("--lang", "--lang")]
+    [InlineData("--lang klingon", "--lang")]
+    [InlineData("--script", "--script")]
+    [InlineData("--script /no/such/script.txt", "--script")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--fast", "--fast")]
+    [InlineData("extra", "extra")]
+    public void ABadFlagOrValue_Should_PrintOneLineNamingIt_AndExit2(string args, string named)
+    {
+        var err = new StringWriter();
+        var game = new GameDefinition { ProductName = "T", Version = "1", Boot = (_, _) => Assert.Fail("must not boot") };
+        int code = CommandLine.Launch(args.Split(' '), game, () => throw new InvalidOperationException("no window"), TextWriter.Null, err);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        var line = err.ToString().TrimEnd('\n');
+        Assert.DoesNotContain('\n', line);
+        Assert.Contains(named, line);
+    }
+
+    [Fact]
+    public void Help_Should_PrintTheUsage_AndExit0()
+    {
+        var output = new StringWriter();
+        var game = new GameDefinition { ProductName = "T", Version = "1", Boot = (_, _) => Assert.Fail("must not boot") };
+        Assert.Equal(0, CommandLine.Launch(new[] { "--help" }, game, () => throw new InvalidOperationException(), output, TextWriter.Null));
+        Assert.Contains("--data-dir DIR", output.ToString());
+    }
+}
