@@ -55,5 +55,25 @@ public static class Json
                 info.Properties.RemoveAt(i);
             }
         }
+        // Base-class fields come first, each class in declaration order, as a reader of the file expects.
+        var ordered = info.Properties
+            .Select((p, index) => (p, index, depth: Depth((p.AttributeProvider as MemberInfo)?.DeclaringType)))
+            .OrderBy(x => x.depth).ThenBy(x => x.index).Select(x => x.p).ToList();
+        info.Properties.Clear();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            ordered[i].Order = i;
+            info.Properties.Add(ordered[i]);
+        }
+    }
+
+    private static int Depth(Type? t)
+    {
+        int d = 0;
+        for (; t?.BaseType is not null; t = t.BaseType)
+        {
+            d++;
+        }
+        return d;
     }
 }

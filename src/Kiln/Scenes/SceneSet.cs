@@ -157,9 +157,11 @@ public sealed class SceneSet
         {
             Unload(s);
         }
-        foreach (var root in KeptScene.GetRootGameObjects())
+        // Kept objects go last-made first, so the earliest ones (the log writer) hear the others leave.
+        var kept = KeptScene.GetRootGameObjects();
+        for (int i = kept.Count - 1; i >= 0; i--)
         {
-            _engine.DestroyNow(root);
+            _engine.DestroyNow(kept[i]);
         }
     }
 }

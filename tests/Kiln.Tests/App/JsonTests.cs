@@ -35,7 +35,8 @@ public sealed class JsonTests
     {
         var r = new Record { items = { new Item { id = "猫", unlock = true } } };
         Assert.Equal("""{"zeta":1,"alpha":"Whiskerden","mid":0.5,"when":-1,"kind":2,"names":["2001"],"items":[{"id":"猫","unlock":true}]}""", Json.ToJson(r));
-        Assert.Contains("\"extra\":7", Json.ToJson(new Derived()));
+        Assert.EndsWith("\"items\":[],\"extra\":7}", Json.ToJson(new Derived()));
+        Assert.StartsWith("{\"zeta\":1,", Json.ToJson(new Derived()));
     }
 
     [Fact]
