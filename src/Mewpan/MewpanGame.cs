@@ -14,7 +14,12 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly },
-        Boot = static (engine, _) => LoadBootScene(engine),
+        Boot = static (engine, _) =>
+        {
+            LoadBootScene(engine);
+            // Until the boot component starts patching itself once both SDKs are ready.
+            ResManager.Init.StartPatch(null);
+        },
     };
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>

@@ -11,7 +11,7 @@ public sealed partial class AssetPackage
     /// A downloader over every bundle of the active manifest that is neither cached nor built in.
     /// Outside host mode, or before a manifest is active, it has nothing to download.
     /// </summary>
-    public ResourceDownloader CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeoutSeconds = 60)
+    public ResourceDownloader CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, double timeoutSeconds = 60)
     {
         var missing = new List<BundleInfo>();
         if (Mode == PlayMode.Host && ActiveManifest is not null)

@@ -71,7 +71,7 @@ public sealed partial class AssetPackage
     }
 
     /// <summary>Asks for the package's current version: the built-in version file, or the update server's.</summary>
-    public RequestVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = true, int timeoutSeconds = 60)
+    public RequestVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = true, double timeoutSeconds = 60)
     {
         var op = new RequestVersionOperation();
         if (NotReady() is string notReady)
@@ -118,7 +118,7 @@ public sealed partial class AssetPackage
     }
 
     /// <summary>Makes the manifest of <paramref name="version"/> the active one.</summary>
-    public AssetOperation UpdatePackageManifestAsync(string version, int timeoutSeconds = 60)
+    public AssetOperation UpdatePackageManifestAsync(string version, double timeoutSeconds = 60)
     {
         var op = new AssetOperation();
         if (NotReady() is string notReady)

@@ -36,8 +36,8 @@ public static class AssetSystem
     public static int PendingIo => IoSignal.Pending;
 
     /// <summary>
-    /// Waits until some background asset work reports or <paramref name="timeout"/> passes; returns
-    /// at once when none is in flight. For hosts whose frames do not follow the wall clock.
+    /// Waits until no background asset work is in flight, at most <paramref name="timeout"/>;
+    /// returns false on a timeout. For hosts whose frames do not follow the wall clock.
     /// </summary>
     public static bool WaitForIo(TimeSpan timeout) => IoSignal.Wait(timeout);
 

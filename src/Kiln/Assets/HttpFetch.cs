@@ -58,7 +58,7 @@ internal static class HttpFetch
             long? length = response.Content.Headers.ContentLength;
             if (length is long l && (l > maxBytes || (exactSize && l != maxBytes)))
             {
-                throw new FetchException($"size {l} does not match the expected {maxBytes} bytes for {url}");
+                throw new FetchException($"size {l} does not match the expected {maxBytes} bytes for {url}; refused");
             }
             using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var buffer = new byte[81920];
@@ -74,14 +74,14 @@ internal static class HttpFetch
                 total += n;
                 if (total > maxBytes)
                 {
-                    throw new FetchException($"more than the expected {maxBytes} bytes from {url}");
+                    throw new FetchException($"more than the expected {maxBytes} bytes from {url}; refused");
                 }
                 await target.WriteAsync(buffer.AsMemory(0, n), CancellationToken.None).ConfigureAwait(false);
                 onPiece?.Invoke(buffer, n);
             }
             if (exactSize && total != maxBytes)
             {
-                throw new FetchException($"size {total} does not match the expected {maxBytes} bytes for {url}");
+                throw new FetchException($"size {total} does not match the expected {maxBytes} bytes for {url}; refused");
             }
         }
         catch (OperationCanceledException)

@@ -8,7 +8,6 @@ internal static class IoSignal
 {
     private static readonly object s_gate = new();
     private static int s_pending;
-    private static long s_events;
 
     public static int Pending => Volatile.Read(ref s_pending);
 
@@ -20,12 +19,11 @@ internal static class IoSignal
         Pulse();
     }
 
-    /// <summary>Something finished or reported; wakes waiters.</summary>
+    /// <summary>Wakes waiters to look at the count again.</summary>
     public static void Pulse()
     {
         lock (s_gate)
         {
-            s_events++;
             Monitor.PulseAll(s_gate);
         }
     }
@@ -38,9 +36,8 @@ internal static class IoSignal
         }
         lock (s_gate)
         {
-            long seen = s_events;
             var until = DateTime.UtcNow + timeout;
-            while (s_events == seen && Pending > 0)
+            while (Pending > 0)
             {
                 var left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(s_gate, left))
