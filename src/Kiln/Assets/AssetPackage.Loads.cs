@@ -5,7 +5,8 @@ namespace Kiln.Assets;
 
 public sealed partial class AssetPackage
 {
-    private readonly Dictionary<(string Address, Type Type), AssetEntry> _loaded = new();
+    // Keyed by bundle: bundle names carry their content hash, so a new manifest never meets stale objects.
+    private readonly Dictionary<(string Bundle, Type Type), AssetEntry> _loaded = new();
 
     /// <summary>How many loaded objects the package keeps (held or not yet unloaded).</summary>
     public int LoadedCount => _loaded.Count;
@@ -98,34 +99,35 @@ public sealed partial class AssetPackage
         {
             return (null, "", error);
         }
-        if (Cacheable && _loaded.TryGetValue((address, type), out var hit))
+        string name = bundle!.Name;
+        if (Cacheable && _loaded.TryGetValue((name, type), out var hit))
         {
             return (hit, path, null);
         }
-        var (value, readError) = Read(info!, bundle!, path, type);
+        var (value, readError) = Read(info!, bundle, path, type);
         if (readError is not null)
         {
             return (null, path, readError);
         }
-        return (Keep(address, type, value!), path, null);
+        return (Keep(name, type, value!), path, null);
     }
 
     private void LoadLater(string address, Type type, string? wantType, Action<AssetEntry?, string, string?> done)
     {
         var (info, bundle, path, error) = Locate(address, wantType);
-        var op = new AssetOperation();
         if (error is not null)
         {
             Engine.Current.MainThread.Post(() => done(null, "", error));
             return;
         }
-        if (Cacheable && _loaded.TryGetValue((address, type), out var hit))
+        var key = (bundle!.Name, type);
+        if (Cacheable && _loaded.TryGetValue(key, out var hit))
         {
-            Engine.Current.MainThread.Post(() => done(_loaded.GetValueOrDefault((address, type)) ?? hit, path, null));
+            Engine.Current.MainThread.Post(() => done(hit, path, null));
             return;
         }
         object? value = null;
-        op.RunInBackground(() =>
+        new AssetOperation().RunInBackground(() =>
         {
             var (v, e) = Read(info!, bundle!, path, type);
             value = v;
@@ -137,7 +139,7 @@ public sealed partial class AssetPackage
                 done(null, path, readError);
                 return;
             }
-            var entry = Cacheable && _loaded.TryGetValue((address, type), out var already) ? already : Keep(address, type, value!);
+            var entry = Cacheable && _loaded.TryGetValue(key, out var already) ? already : Keep(key.Name, type, value!);
             done(entry, path, null);
         });
     }
@@ -145,12 +147,12 @@ public sealed partial class AssetPackage
     // Editor simulation reads the build folder afresh on every load.
     private bool Cacheable => Mode != PlayMode.EditorSimulate;
 
-    private AssetEntry Keep(string address, Type type, object value)
+    private AssetEntry Keep(string bundle, Type type, object value)
     {
         var entry = new AssetEntry(value);
         if (Cacheable)
         {
-            _loaded[(address, type)] = entry;
+            _loaded[(bundle, type)] = entry;
         }
         return entry;
     }

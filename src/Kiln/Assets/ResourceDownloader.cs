@@ -23,7 +23,8 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
     private long _reportedBytes = -1;
     private int _doneCount;
     private int _failedCount;
-    private Task? _run;
+    private bool _started;
+    private volatile bool _finished;
 
     internal ResourceDownloader(IReadOnlyList<BundleInfo> files, IRemoteServices? remote, string cacheRoot, int maxConcurrent, int retries, TimeSpan timeout)
     {
@@ -62,8 +63,9 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
         Status = OperationStatus.Processing;
         if (_files.Count > 0)
         {
+            _started = true;
             IoSignal.Begin();
-            _run = Task.Run(RunAllAsync);
+            _ = Task.Run(RunAllAsync);
         }
         Engine.Current.Scheduler.Add(this);
     }
@@ -75,13 +77,13 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
             DownloadError?.Invoke(error);
         }
         long bytes = CurrentDownloadBytes;
-        if (bytes != _reportedBytes && (bytes > 0 || _run is not null))
+        if (bytes != _reportedBytes && _started)
         {
             _reportedBytes = bytes;
             Progress = TotalDownloadBytes == 0 ? 1f : (float)bytes / TotalDownloadBytes;
             DownloadProgress?.Invoke(bytes, TotalDownloadBytes);
         }
-        if (_run is not null && !_run.IsCompleted)
+        if (_started && !_finished)
         {
             return false;
         }
@@ -117,6 +119,8 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
         }
         finally
         {
+            // Finished before the signal: a host that waited for the signal sees the end at once.
+            _finished = true;
             IoSignal.End();
         }
     }
