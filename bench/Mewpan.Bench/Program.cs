@@ -7,6 +7,8 @@ var benches = new Dictionary<string, Action>
     ["headless-frame"] = HeadlessFrameBench.Run,
     ["csv-parse"] = CsvParseBench.Run,
     ["save-load"] = SaveLoadBench.Run,
+    ["assets-offline"] = AssetsOfflineStartBench.Run,
+    ["assets-download"] = AssetsDownloadBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

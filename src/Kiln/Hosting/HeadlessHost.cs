@@ -12,7 +12,13 @@ public sealed class HeadlessHost : GameHost
 
     protected override bool PollEvents() => true;
 
-    protected override float NextDelta() => FrameSeconds;
+    // Frames here do not follow the wall clock: let background asset work (file reads,
+    // downloads) land before the next frame instead of spinning past it.
+    protected override float NextDelta()
+    {
+        Assets.AssetSystem.WaitForIo(TimeSpan.FromSeconds(1));
+        return FrameSeconds;
+    }
 
     protected override void RenderFrame() { }
 

@@ -1,0 +1,204 @@
+using Kiln.Scenes;
+using Kiln.Templates;
+
+namespace Kiln.Assets;
+
+public sealed partial class AssetPackage
+{
+    // Keyed by bundle: bundle names carry their content hash, so a new manifest never meets stale objects.
+    private readonly Dictionary<(string Bundle, Type Type), AssetEntry> _loaded = new();
+
+    /// <summary>How many loaded objects the package keeps (held or not yet unloaded).</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>True when the active manifest lists the address.</summary>
+    public bool CheckLocationValid(string address) => ActiveManifest?.FindAsset(address) is not null;
+
+    public RawFileHandle LoadRawFileSync(string address)
+    {
+        var handle = new RawFileHandle(address);
+        var (entry, path, error) = LoadNow(address, typeof(byte[]), null);
+        handle.FilePath = path;
+        handle.Finish(entry, error);
+        return handle;
+    }
+
+    public RawFileHandle LoadRawFileAsync(string address)
+    {
+        var handle = new RawFileHandle(address);
+        LoadLater(address, typeof(byte[]), null, (entry, path, error) =>
+        {
+            handle.FilePath = path;
+            handle.Finish(entry, error);
+        });
+        return handle;
+    }
+
+    public AssetHandle LoadAssetSync<T>(string address) => LoadAssetSync(address, typeof(T));
+
+    public AssetHandle LoadAssetSync(string address, Type type)
+    {
+        var handle = new AssetHandle(address, type);
+        var (entry, _, error) = LoadNow(address, type, null);
+        handle.Finish(entry, error);
+        return handle;
+    }
+
+    public AssetHandle LoadAssetAsync<T>(string address) => LoadAssetAsync(address, typeof(T));
+
+    public AssetHandle LoadAssetAsync(string address, Type type)
+    {
+        var handle = new AssetHandle(address, type);
+        LoadLater(address, type, null, (entry, _, error) => handle.Finish(entry, error));
+        return handle;
+    }
+
+    /// <summary>
+    /// Loads a scene document and builds it through the engine's scene loads; the scene is named
+    /// after the address's file name ("Scenes/Main.scene" → "Main").
+    /// </summary>
+    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var handle = new SceneHandle(address);
+        var engine = Engine.Current;
+        var name = Path.GetFileNameWithoutExtension(address);
+        LoadLater(address, typeof(ObjectDocument), AssetTypes.Scene, (entry, _, error) =>
+        {
+            if (entry?.Value is not ObjectDocument doc)
+            {
+                handle.FinishScene(null, error ?? $"{PackageName}: '{address}' is not a scene");
+                return;
+            }
+            var op = engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
+            op.Completed += o => handle.FinishScene(o.Scene, o.Succeeded ? null : $"{PackageName}: scene '{address}' failed to build: {o.Error}");
+        });
+        return handle;
+    }
+
+    /// <summary>Forgets every loaded object no valid handle holds.</summary>
+    public AssetOperation UnloadUnusedAssetsAsync()
+    {
+        var op = new AssetOperation();
+        DropUnreferenced();
+        op.Post(null);
+        return op;
+    }
+
+    private void DropUnreferenced()
+    {
+        foreach (var key in _loaded.Where(kv => kv.Value.References <= 0).Select(kv => kv.Key).ToList())
+        {
+            _loaded.Remove(key);
+        }
+    }
+
+    private (AssetEntry? Entry, string Path, string? Error) LoadNow(string address, Type type, string? wantType)
+    {
+        var (info, bundle, path, error) = Locate(address, wantType);
+        if (error is not null)
+        {
+            return (null, "", error);
+        }
+        string name = bundle!.Name;
+        if (Cacheable && _loaded.TryGetValue((name, type), out var hit))
+        {
+            return (hit, path, null);
+        }
+        var (value, readError) = Read(info!, bundle, path, type);
+        if (readError is not null)
+        {
+            return (null, path, readError);
+        }
+        return (Keep(name, type, value!), path, null);
+    }
+
+    private void LoadLater(string address, Type type, string? wantType, Action<AssetEntry?, string, string?> done)
+    {
+        var (info, bundle, path, error) = Locate(address, wantType);
+        if (error is not null)
+        {
+            Engine.Current.MainThread.Post(() => done(null, "", error));
+            return;
+        }
+        var key = (bundle!.Name, type);
+        if (Cacheable && _loaded.TryGetValue(key, out var hit))
+        {
+            Engine.Current.MainThread.Post(() => done(hit, path, null));
+            return;
+        }
+        object? value = null;
+        new AssetOperation().RunInBackground(() =>
+        {
+            var (v, e) = Read(info!, bundle!, path, type);
+            value = v;
+            return e;
+        }, readError =>
+        {
+            if (readError is not null)
+            {
+                done(null, path, readError);
+                return;
+            }
+            var entry = Cacheable && _loaded.TryGetValue(key, out var already) ? already : Keep(key.Name, type, value!);
+            done(entry, path, null);
+        });
+    }
+
+    // Editor simulation reads the build folder afresh on every load.
+    private bool Cacheable => Mode != PlayMode.EditorSimulate;
+
+    private AssetEntry Keep(string bundle, Type type, object value)
+    {
+        var entry = new AssetEntry(value);
+        if (Cacheable)
+        {
+            _loaded[(bundle, type)] = entry;
+        }
+        return entry;
+    }
+
+    private (AssetInfo? Info, BundleInfo? Bundle, string Path, string? Error) Locate(string address, string? wantType)
+    {
+        if (ActiveManifest is null)
+        {
+            return (null, null, "", $"{PackageName}: no manifest is active; '{address}' cannot be loaded");
+        }
+        var info = ActiveManifest.FindAsset(address);
+        if (info is null)
+        {
+            return (null, null, "", $"{PackageName}: no asset at '{address}'");
+        }
+        if (wantType is not null && info.Type != wantType)
+        {
+            return (null, null, "", $"{PackageName}: '{address}' is a {info.Type}, not a {wantType}");
+        }
+        var bundle = ActiveManifest.FindBundle(info.Bundle)!;
+        var path = FindBundleFile(bundle);
+        if (path is null)
+        {
+            return (null, null, "", $"{PackageName}: bundle {bundle.Name} of '{address}' is not on this device");
+        }
+        return (info, bundle, path, null);
+    }
+
+    private (object? Value, string? Error) Read(AssetInfo info, BundleInfo bundle, string path, Type type)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.LongLength != bundle.Size)
+            {
+                return (null, $"{PackageName}: bundle {bundle.Name} is damaged (size {bytes.LongLength}, expected {bundle.Size})");
+            }
+            return (AssetLoaders.Load(bytes, info, type), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"{PackageName}: cannot read '{info.Address}': {e.Message}");
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or DocumentException or NotSupportedException or FormatException)
+        {
+            return (null, $"{PackageName}: '{info.Address}' is not a {type.Name}: {e.Message}");
+        }
+    }
+}

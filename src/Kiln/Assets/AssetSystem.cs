@@ -1,0 +1,104 @@
+using Kiln.App;
+using Kiln.Templates;
+
+namespace Kiln.Assets;
+
+/// <summary>
+/// The asset system of the running engine: named packages, the default package that
+/// { "asset": address } fields of documents resolve through, and the scheduler of game-defined
+/// operations. A new engine starts with a fresh, uninitialised system.
+/// </summary>
+public static class AssetSystem
+{
+    private static readonly Dictionary<string, AssetPackage> s_packages = new(StringComparer.Ordinal);
+    private static Engine? s_engine;
+    private static AssetPackage? s_default;
+
+    public static bool Initialized => s_engine is not null && Engine.HasCurrent && ReferenceEquals(s_engine, Engine.Current);
+
+    /// <summary>Initialises the system for the running engine; later calls do nothing.</summary>
+    public static void Initialize()
+    {
+        if (Initialized)
+        {
+            return;
+        }
+        s_engine = Engine.Current;
+        s_packages.Clear();
+        s_default = null;
+        ValueReader.AssetResolver = ResolveDocumentAsset;
+    }
+
+    /// <summary>The package documents and games load from by default (null until set).</summary>
+    public static AssetPackage? DefaultPackage => Initialized ? s_default : null;
+
+    /// <summary>Background asset work in flight (reads, downloads).</summary>
+    public static int PendingIo => IoSignal.Pending;
+
+    /// <summary>
+    /// Waits until no background asset work is in flight, at most <paramref name="timeout"/>;
+    /// returns false on a timeout. For hosts whose frames do not follow the wall clock.
+    /// </summary>
+    public static bool WaitForIo(TimeSpan timeout) => IoSignal.Wait(timeout);
+
+    public static AssetPackage CreatePackage(string name)
+    {
+        Require();
+        if (s_packages.ContainsKey(name))
+        {
+            throw new InvalidOperationException($"package '{name}' exists already");
+        }
+        var package = new AssetPackage(name);
+        s_packages[name] = package;
+        return package;
+    }
+
+    public static AssetPackage? TryGetPackage(string name)
+    {
+        Require();
+        return s_packages.GetValueOrDefault(name);
+    }
+
+    public static AssetPackage GetPackage(string name)
+        => TryGetPackage(name) ?? throw new InvalidOperationException($"no package '{name}'");
+
+    public static AssetPackage GetOrCreatePackage(string name) => TryGetPackage(name) ?? CreatePackage(name);
+
+    public static void SetDefaultPackage(AssetPackage package)
+    {
+        Require();
+        s_default = package;
+    }
+
+    /// <summary>Hands a game-defined operation to the scheduler, which calls its start hook on the next pass.</summary>
+    public static void StartOperation(GameAsyncOperation operation)
+    {
+        Require();
+        operation.Begin();
+    }
+
+    private static void Require()
+    {
+        if (!Initialized)
+        {
+            throw new InvalidOperationException("the asset system is not initialised (AssetSystem.Initialize)");
+        }
+    }
+
+    // Documents keep what they reference for as long as the run lasts.
+    private static object? ResolveDocumentAsset(string address, Type type)
+    {
+        var package = DefaultPackage;
+        if (package is null)
+        {
+            Debug.LogWarning($"no default asset package to resolve '{address}'");
+            return null;
+        }
+        var handle = package.LoadAssetSync(address, type);
+        if (!handle.Succeeded)
+        {
+            Debug.LogError(handle.LastError);
+        }
+        return handle.AssetObject;
+    }
+}

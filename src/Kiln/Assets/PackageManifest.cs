@@ -1,0 +1,138 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kiln.Assets;
+
+/// <summary>
+/// What one version of a package holds: its bundles (name, size, SHA-256) and its assets (address,
+/// type, bundle). <see cref="Parse"/> refuses anything malformed or unsafe.
+/// </summary>
+public sealed class PackageManifest
+{
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    private readonly Dictionary<string, AssetInfo> _byAddress;
+    private readonly Dictionary<string, BundleInfo> _bundlesByName;
+
+    public PackageManifest(string package, string version, IReadOnlyList<BundleInfo> bundles, IReadOnlyList<AssetInfo> assets)
+    {
+        Package = package;
+        Version = version;
+        Bundles = bundles;
+        Assets = assets;
+        _bundlesByName = bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
+        _byAddress = assets.ToDictionary(a => a.Address, StringComparer.Ordinal);
+    }
+
+    public string Package { get; }
+
+    public string Version { get; }
+
+    public IReadOnlyList<BundleInfo> Bundles { get; }
+
+    public IReadOnlyList<AssetInfo> Assets { get; }
+
+    public AssetInfo? FindAsset(string address) => _byAddress.GetValueOrDefault(address);
+
+    public BundleInfo? FindBundle(string name) => _bundlesByName.GetValueOrDefault(name);
+
+    public string ToJson() => JsonSerializer.Serialize(new Wire
+    {
+        Format = PackageFiles.FormatVersion,
+        Package = Package,
+        Version = Version,
+        Bundles = Bundles.Select(b => new WireBundle { Name = b.Name, Size = b.Size, Sha256 = b.Sha256 }).ToList(),
+        Assets = Assets.Select(a => new WireAsset { Address = a.Address, Type = a.Type, Bundle = a.Bundle }).ToList(),
+    }, s_options) + "\n";
+
+    /// <summary>Reads a manifest; throws <see cref="FormatException"/> with the reason when it is not one.</summary>
+    public static PackageManifest Parse(string json, string expectedPackage, string expectedVersion)
+    {
+        Wire? wire;
+        try
+        {
+            wire = JsonSerializer.Deserialize<Wire>(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"manifest is not valid JSON ({e.Message})");
+        }
+        if (wire is null)
+        {
+            throw new FormatException("manifest is empty");
+        }
+        if (wire.Format != PackageFiles.FormatVersion)
+        {
+            throw new FormatException($"manifest format {wire.Format} is not {PackageFiles.FormatVersion}");
+        }
+        if (wire.Package != expectedPackage || wire.Version != expectedVersion)
+        {
+            throw new FormatException($"manifest is for {wire.Package} {wire.Version}, expected {expectedPackage} {expectedVersion}");
+        }
+        var bundles = new List<BundleInfo>();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var b in wire.Bundles ?? new())
+        {
+            if (!PackageFiles.IsPlainFileName(b.Name))
+            {
+                throw new FormatException($"manifest refused: bundle name '{Printable(b.Name)}' is not a plain file name");
+            }
+            if (b.Size < 0 || b.Sha256 is null || b.Sha256.Length != 64 || !b.Sha256.All(char.IsAsciiHexDigitLower))
+            {
+                throw new FormatException($"manifest refused: bundle '{b.Name}' needs a size and a lower-case hex SHA-256");
+            }
+            if (!names.Add(b.Name!))
+            {
+                throw new FormatException($"manifest refused: bundle '{b.Name}' is listed twice");
+            }
+            bundles.Add(new BundleInfo(b.Name!, b.Size, b.Sha256));
+        }
+        var assets = new List<AssetInfo>();
+        var addresses = new HashSet<string>(StringComparer.Ordinal);
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in wire.Assets ?? new())
+        {
+            if (string.IsNullOrEmpty(a.Address) || string.IsNullOrEmpty(a.Type) || a.Bundle is null || !names.Contains(a.Bundle))
+            {
+                throw new FormatException($"manifest refused: asset '{Printable(a.Address)}' needs a type and a listed bundle");
+            }
+            if (!addresses.Add(a.Address) || !used.Add(a.Bundle))
+            {
+                throw new FormatException($"manifest refused: asset '{a.Address}' or its bundle is listed twice");
+            }
+            assets.Add(new AssetInfo(a.Address, a.Type, a.Bundle));
+        }
+        return new PackageManifest(wire.Package!, wire.Version!, bundles, assets);
+    }
+
+    private static string Printable(string? s) =>
+        s is null ? "" : new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(80).ToArray());
+
+    private sealed class Wire
+    {
+        public int Format { get; set; }
+        public string? Package { get; set; }
+        public string? Version { get; set; }
+        public List<WireBundle>? Bundles { get; set; }
+        public List<WireAsset>? Assets { get; set; }
+    }
+
+    private sealed class WireBundle
+    {
+        public string? Name { get; set; }
+        public long Size { get; set; }
+        public string? Sha256 { get; set; }
+    }
+
+    private sealed class WireAsset
+    {
+        public string? Address { get; set; }
+        public string? Type { get; set; }
+        public string? Bundle { get; set; }
+    }
+}

@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Globalization;
+using Kiln.Assets;
+
+namespace Mewpan;
+
+/// <summary>
+/// Patches one package: initialise, ask the version, update the manifest, download what is
+/// missing, clear unused cache files, done. Failed start-up steps repeat after a growing delay;
+/// too little space or a failed download waits for the player (<see cref="Retry"/>, or
+/// <see cref="GoOnWithBuiltIn"/> where the built-in content is complete). <see cref="NoticeEvent"/>
+/// tells the loading screen what to show.
+/// </summary>
+public sealed class ResPatchOperation : GameAsyncOperation
+{
+    public readonly string _packageName;
+    public PlayMode _mode;
+    public UpdateSteps _steps = UpdateSteps.None;
+    public ResUpdate_InitPackage? initpackage;
+
+    /// <summary>What the loading screen should say about this package ("" while all is well).</summary>
+    public string notice = "";
+
+    /// <summary>The player may ask to try the stopped step again.</summary>
+    public bool can_retry;
+
+    /// <summary>The player may go on with the built-in content, which is complete.</summary>
+    public bool can_go_on;
+
+    /// <summary>Failures of the current step in a row.</summary>
+    public int retry_count;
+
+    private int _chain;
+    private Coroutine? _wait;
+
+    public ResPatchOperation(string packageName, PlayMode mode)
+    {
+        _packageName = packageName;
+        _mode = mode;
+    }
+
+    /// <summary>Raised whenever an operation's notice changes (set or cleared).</summary>
+    public static event Action<ResPatchOperation>? NoticeEvent;
+
+    protected override void OnStart()
+    {
+        _steps = UpdateSteps.Update;
+        initpackage = new ResUpdate_InitPackage();
+        InitPackage();
+    }
+
+    protected override void OnUpdate()
+    {
+    }
+
+    protected override void OnAbort()
+    {
+    }
+
+    public void InitPackage()
+    {
+        int chain = _chain;
+        Run(initpackage!.InitPackage(_packageName, _mode, ok =>
+        {
+            if (chain != _chain)
+            {
+                return;
+            }
+            if (ok)
+            {
+                initpackage = null;
+                StepDone();
+                GetPackageVersion();
+            }
+            else
+            {
+                RetryLater("Starting the game data", InitPackage);
+            }
+        }, ResConfig.PackageRoot + _packageName));
+    }
+
+    public void GetPackageVersion()
+    {
+        int chain = _chain;
+        Run(ResFunction.UpdatePackageVersion(_packageName, version =>
+        {
+            if (chain != _chain)
+            {
+                return;
+            }
+            if (version is not null)
+            {
+                Debug.Log("Request package version : " + version);
+                StepDone();
+                GetPackageManifest(version);
+            }
+            else
+            {
+                RetryLater("Asking the update server for the game data version", GetPackageVersion);
+            }
+        }));
+    }
+
+    public void GetPackageManifest(string version)
+    {
+        int chain = _chain;
+        Run(ResFunction.UpdateManifest(_packageName, version, ok =>
+        {
+            if (chain != _chain)
+            {
+                return;
+            }
+            if (ok)
+            {
+                StepDone();
+                CheckDownload();
+            }
+            else
+            {
+                RetryLater("Reading the game data list", () => GetPackageManifest(version));
+            }
+        }));
+    }
+
+    private void CheckDownload()
+    {
+        var downloader = ResFunction.CreateDownloader(_packageName);
+        if (downloader.TotalDownloadCount <= 0)
+        {
+            SetFinish();
+            return;
+        }
+        long free = DiskSpaceChecker.GetAvailableDiskSpace();
+        if (free > 0 && downloader.TotalDownloadBytes * 1.2 < free)
+        {
+            BeginDownload(downloader);
+            return;
+        }
+        Stop(free < 0
+            ? "Could not find out how much free space the device has for the update."
+            : string.Format(CultureInfo.InvariantCulture, "Not enough free space for the update: it needs {0} MB, {1} MB are free.",
+                Megabytes(downloader.TotalDownloadBytes * 1.2), Megabytes(free)));
+    }
+
+    public void BeginDownload(ResourceDownloader downloader)
+    {
+        int chain = _chain;
+        Run(ResFunction.BeginDownload(downloader, ok =>
+        {
+            if (chain != _chain)
+            {
+                return;
+            }
+            if (ok)
+            {
+                ResFunction.ClearCacheBundle(_packageName, () =>
+                {
+                    if (chain == _chain)
+                    {
+                        SetFinish();
+                    }
+                });
+            }
+            else
+            {
+                Stop($"The update could not be downloaded ({downloader.Error}).");
+            }
+        }, error => Debug.LogError(error),
+           (done, total) => Debug.LogFormat("下载更新{0}/{1}", done, total)));
+    }
+
+    public void SetFinish()
+    {
+        _steps = UpdateSteps.Done;
+        SetNotice("", false, false);
+        SetStatus(OperationStatus.Succeed);
+        Debug.Log("Package " + _packageName + " patch done !");
+    }
+
+    /// <summary>The player asks to try the stopped download again.</summary>
+    public void Retry()
+    {
+        if (!can_retry || _steps == UpdateSteps.Done)
+        {
+            return;
+        }
+        _chain++;
+        SetNotice("", false, false);
+        CheckDownload();
+    }
+
+    /// <summary>The player goes on without the update: the package starts again from its built-in files.</summary>
+    public void GoOnWithBuiltIn()
+    {
+        if (!can_go_on || _steps == UpdateSteps.Done)
+        {
+            return;
+        }
+        _chain++;
+        Kiln.Engine.Current.Coroutines.Stop(_wait);
+        retry_count = 0;
+        _mode = PlayMode.Offline;
+        initpackage = new ResUpdate_InitPackage();
+        SetNotice("", false, false);
+        InitPackage();
+    }
+
+    private void RetryLater(string what, Action again)
+    {
+        retry_count++;
+        float delay = Math.Min(ResConfig.RetryDelayMax, ResConfig.RetryDelayFirst * MathF.Pow(2, retry_count - 1));
+        SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
+            false, BuiltInComplete());
+        int chain = _chain;
+        _wait = Run(Wait(delay, () =>
+        {
+            if (chain == _chain)
+            {
+                again();
+            }
+        }));
+    }
+
+    private void Stop(string text)
+    {
+        Debug.LogWarning($"{_packageName}: {text}");
+        SetNotice(text, true, BuiltInComplete());
+    }
+
+    private void StepDone()
+    {
+        retry_count = 0;
+        if (notice.Length > 0)
+        {
+            SetNotice("", false, false);
+        }
+    }
+
+    private void SetNotice(string text, bool retry, bool goOn)
+    {
+        bool changed = text != notice || retry != can_retry || goOn != can_go_on;
+        notice = text;
+        can_retry = retry;
+        can_go_on = goOn;
+        if (changed)
+        {
+            NoticeEvent?.Invoke(this);
+        }
+    }
+
+    private bool BuiltInComplete() =>
+        _mode != PlayMode.Offline && AssetPackage.IsBuiltinComplete(ResConfig.PackageRoot + _packageName, _packageName);
+
+    private static IEnumerator Wait(float seconds, Action then)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        then();
+    }
+
+    private static Coroutine Run(IEnumerator routine) => Kiln.Engine.Current.Coroutines.Start(routine);
+
+    private static string Megabytes(double bytes) => (bytes / (1024 * 1024)).ToString("0.#", CultureInfo.InvariantCulture);
+}
