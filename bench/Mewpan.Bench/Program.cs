@@ -1,3 +1,9 @@
 // Benchmarks: dotnet run -c Release --project bench/Mewpan.Bench -- NAME
-Console.WriteLine("no benchmarks yet");
-return 0;
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "desktop-frame":
+        return Mewpan.Bench.DesktopFrameBench.Run();
+    default:
+        Console.Error.WriteLine("usage: Mewpan.Bench NAME   (names: desktop-frame)");
+        return 2;
+}
