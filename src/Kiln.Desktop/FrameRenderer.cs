@@ -179,7 +179,8 @@ public sealed unsafe class FrameRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(_rounded, _locSize, new Vector2(b.width, b.height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_rounded, _locRadius, c.CornerRadius, ShaderUniformDataType.Float);
-        Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), dest, Vector2.Zero, 0f, ToRaylib(c.Color));
+        var centred = new Rectangle(b.x + b.width / 2f, b.y + b.height / 2f, b.width, b.height);
+        Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), centred, new Vector2(b.width / 2f, b.height / 2f), c.Rotation, ToRaylib(c.Color));
     }
 
     private void DrawText(in UiDrawCommand c)

@@ -6,7 +6,9 @@ namespace Kiln.Gui;
 
 /// <summary>
 /// The root of a built-in UI tree. Its rectangle is the whole design space (1080 units wide, as
-/// tall as the window's shape makes it), scaled to the window. Canvases draw in ascending
+/// tall as the window's shape makes it), scaled to the window. With <see cref="minDesignHeight"/>
+/// set, a window too wide for that height scales by its height instead and the design space
+/// grows wider than 1080, so a portrait layout still fits a landscape screen. Canvases draw in ascending
 /// <see cref="sortingOrder"/>, then in the order they became active; inside one, parents draw
 /// before their children and children in sibling order.
 /// </summary>
@@ -17,6 +19,20 @@ public sealed class Canvas : Behaviour
     private Engine? _owner;
 
     public int sortingOrder;
+
+    /// <summary>Design units the canvas keeps visible vertically (0: none, the width alone sets the scale).</summary>
+    public float minDesignHeight;
+
+    /// <summary>Pixels per design unit and the design rectangle for a window of the given pixel size.</summary>
+    public (float Scale, Rect Design) DesignSpace(int width, int height)
+    {
+        float scale = Math.Max(1, width) / Screen.DesignWidth;
+        if (minDesignHeight > 0f && height / scale < minDesignHeight)
+        {
+            scale = Math.Max(1, height) / minDesignHeight;
+        }
+        return (scale, new Rect(0, 0, Math.Max(1, width) / scale, Math.Max(1, height) / scale));
+    }
 
     protected internal override void OnEnable()
     {
@@ -37,10 +53,9 @@ public sealed class Canvas : Behaviour
             .ThenBy(p => p.i)
             .Select(p => p.c)
             .ToArray();
-        float scale = model.Width / Screen.DesignWidth;
-        var design = new Rect(0, 0, Screen.DesignWidth, model.Height / scale);
         foreach (var c in order)
         {
+            var (scale, design) = c.DesignSpace(model.Width, model.Height);
             DrawNode(c.transform, design, scale, model, isCanvas: true);
         }
     }

@@ -14,6 +14,9 @@ public sealed class Image : Graphic
     /// <summary>Corner radius in design units.</summary>
     public float cornerRadius;
 
+    /// <summary>Turn about the rectangle's centre in degrees, clockwise; it does not turn the children.</summary>
+    public float rotation;
+
     /// <summary>Share of the width shown, from the left, 0..1 (values outside are clamped).</summary>
     public float fillAmount
     {
@@ -28,6 +31,6 @@ public sealed class Image : Graphic
         {
             return;
         }
-        model.AddUi(UiDrawCommand.Fill(pixels with { width = w }, color, cornerRadius * scale));
+        model.AddUi(UiDrawCommand.Fill(pixels with { width = w }, color, cornerRadius * scale, rotation));
     }
 }

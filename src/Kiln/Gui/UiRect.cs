@@ -28,18 +28,42 @@ public sealed class UiRect : Component
         return new Rect(x, y, w, h);
     }
 
-    /// <summary>The element's rectangle in the design space of its canvas (the whole design space when there is no canvas).</summary>
+    /// <summary>
+    /// The element's rectangle in the design space of its root canvas for the current window
+    /// (<see cref="Screen"/>); without a canvas, in the 1080-wide design space.
+    /// </summary>
     public Rect designRect => DesignRectOf(transform);
 
-    internal static Rect DesignRectOf(Transform t)
+    /// <summary>The element's rectangle in window pixels, origin top-left.</summary>
+    public Rect pixelRect
     {
-        if (t.GetComponent<Canvas>() is not null || t.parent is null)
+        get
         {
-            var root = new Rect(0, 0, Screen.DesignWidth, Screen.DesignHeight);
-            return t.GetComponent<Canvas>() is null && t.GetComponent<UiRect>() is UiRect alone ? alone.Resolve(root) : root;
+            var canvas = RootCanvas(transform);
+            float scale = canvas?.DesignSpace(Screen.width, Screen.height).Scale ?? Screen.DesignScale;
+            return designRect.Scaled(scale);
         }
-        var parent = DesignRectOf(t.parent);
+    }
+
+    private static Rect DesignRectOf(Transform t)
+    {
+        var canvas = t.GetComponent<Canvas>();
+        if (canvas is not null && RootCanvas(t) == canvas)
+        {
+            return canvas.DesignSpace(Screen.width, Screen.height).Design;
+        }
+        var parent = t.parent is null ? new Rect(0, 0, Screen.DesignWidth, Screen.DesignHeight) : DesignRectOf(t.parent);
         return t.GetComponent<UiRect>() is UiRect r ? r.Resolve(parent) : parent;
+    }
+
+    private static Canvas? RootCanvas(Transform t)
+    {
+        Canvas? found = null;
+        for (var k = t; k is not null; k = k.parent)
+        {
+            found = k.GetComponent<Canvas>() ?? found;
+        }
+        return found;
     }
 
     private static (float Start, float Length) Axis(float pStart, float pLength, float aMin, float aMax, float pivot, float pos, float size)

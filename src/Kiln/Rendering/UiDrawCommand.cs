@@ -17,6 +17,9 @@ public readonly record struct UiDrawCommand
     /// <summary>Corner radius in pixels, at most half the shorter side.</summary>
     public float CornerRadius { get; init; }
 
+    /// <summary>Turn of a rectangle about its centre, in degrees clockwise on screen.</summary>
+    public float Rotation { get; init; }
+
     public string Text { get; init; }
 
     /// <summary>Registered font name; empty for the default font.</summary>
@@ -27,11 +30,12 @@ public readonly record struct UiDrawCommand
 
     public TextAlign Align { get; init; }
 
-    public static UiDrawCommand Fill(Rect bounds, Color color, float cornerRadius = 0f) => new()
+    public static UiDrawCommand Fill(Rect bounds, Color color, float cornerRadius = 0f, float rotation = 0f) => new()
     {
         Kind = UiDrawKind.Rect,
         Bounds = bounds,
         Color = color,
+        Rotation = rotation,
         CornerRadius = Math.Clamp(cornerRadius, 0f, Math.Min(bounds.width, bounds.height) / 2f),
         Text = "",
         Font = "",

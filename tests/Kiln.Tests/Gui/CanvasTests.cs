@@ -95,6 +95,23 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_minimum_design_height_scales_a_wide_window_by_its_height_and_widens_the_design_space()
+    {
+        var engine = Load();
+        var root = engine.Scenes.activeScene.GetRootGameObjects()[0];
+        root.GetComponent<Canvas>()!.minDesignHeight = 1920;
+
+        var ui = Compose(1280, 960).Ui; // 960 / 1920 = half a pixel per unit, 2560 units wide
+        Assert.Equal(new Rect(0, 0, 1280, 960), ui[0].Bounds);
+        Assert.Equal(new Rect(440, 460, 400, 40), ui[1].Bounds); // still centred
+        var bar = root.transform.Find("Bar")!.GetComponent<UiRect>()!;
+        Assert.Equal(new Rect(880, 920, 800, 80), bar.designRect);
+        Assert.Equal(ui[1].Bounds, bar.pixelRect);
+
+        Assert.Equal(new Rect(70, 460, 400, 40), Compose(540, 960).Ui[1].Bounds); // tall enough: by width as before
+    }
+
+    [Fact]
     public void Canvases_draw_by_sorting_order_and_a_nested_canvas_draws_once()
     {
         Load("""

@@ -55,7 +55,8 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
         var bar = Px("Canvas/LoadingBar");
         var track = Px("Canvas/LoadingBar/Track");
         int midY = (int)bar.center.Y;
-        AssertPixel(png, 2, midY, ColorOf("Canvas"), "the canvas background left of the bar");
+        // Left of the bar the wall shows: the canvas background between its paper stripes.
+        Assert.True(Count(png, new Rect(0, midY, bar.x, 1), ColorOf("Canvas")) >= bar.x / 4, "no canvas background left of the bar");
         AssertPixel(png, (int)track.center.X, midY, ColorOf("Canvas/LoadingBar/Track"), "the middle of the empty bar");
         AssertPixel(png, (int)(bar.x + (track.x - bar.x) / 2), midY, ColorOf("Canvas/LoadingBar"), "the bar's rim");
 
