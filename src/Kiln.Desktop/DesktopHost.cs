@@ -57,7 +57,7 @@ public sealed class DesktopHost : GameHost
         {
             return false;
         }
-        ReportFontProblems();
+        ReportRendererProblems();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -123,7 +123,8 @@ public sealed class DesktopHost : GameHost
         }
     }
 
-    private void ReportFontProblems()
+    // Reported on the first frame, once the engine's log exists.
+    private void ReportRendererProblems()
     {
         if (_fontReported || _renderer is null)
         {
@@ -134,6 +135,10 @@ public sealed class DesktopHost : GameHost
         if (_renderer.FontProblem is string p)
         {
             Debug.LogWarning("UI font not loaded, texts use the fallback font: " + p);
+        }
+        if (_renderer.ShaderProblem is string s)
+        {
+            Debug.LogWarning("UI drawing degraded: " + s);
         }
     }
 

@@ -16,13 +16,11 @@ public sealed unsafe class FrameRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
+    private const int DrawQuads = 0x0007;
 
     private readonly FontLibrary _fonts;
     private readonly Shader _rounded;
     private readonly bool _hasShader;
-    private readonly int _locSize;
-    private readonly int _locRadius;
-    private readonly Texture2D _white;
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -30,11 +28,8 @@ public sealed unsafe class FrameRenderer : IDisposable
     public FrameRenderer(string fontFolder)
     {
         _fonts = new FontLibrary(fontFolder);
-        _rounded = Raylib.LoadShaderFromMemory(null, RoundedRectShader.Fragment);
+        _rounded = Raylib.LoadShaderFromMemory(RoundedRectShader.Vertex, RoundedRectShader.Fragment);
         _hasShader = _rounded.Id != 0 && _rounded.Id != Rlgl.GetShaderIdDefault();
-        _locSize = Raylib.GetShaderLocation(_rounded, "size");
-        _locRadius = Raylib.GetShaderLocation(_rounded, "radius");
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Why the UI font could not be loaded (text then uses raylib's built-in font), or null.</summary>
@@ -46,6 +41,9 @@ public sealed unsafe class FrameRenderer : IDisposable
         add => _fonts.Missing += value;
         remove => _fonts.Missing -= value;
     }
+
+    /// <summary>Why rectangles fall back to raylib's own rounded shapes (no soft edge, no rotation), or null.</summary>
+    public string? ShaderProblem => _hasShader ? null : "the UI rectangle shader did not compile (see raylib's warning above)";
 
     /// <summary>True once a frame has been drawn.</summary>
     public bool HasFrame { get; private set; }
@@ -167,20 +165,37 @@ public sealed unsafe class FrameRenderer : IDisposable
     private void DrawRect(in UiDrawCommand c)
     {
         var b = c.Bounds;
-        var dest = new Rectangle(b.x, b.y, b.width, b.height);
+        var color = ToRaylib(c.Color);
         if (!_hasShader)
         {
             float shorter = MathF.Min(b.width, b.height);
-            Raylib.DrawRectangleRounded(dest, shorter > 0 ? 2f * c.CornerRadius / shorter : 0f, 12, ToRaylib(c.Color));
+            Raylib.DrawRectangleRounded(new Rectangle(b.x, b.y, b.width, b.height), shorter > 0 ? 2f * c.CornerRadius / shorter : 0f, 12, color);
             return;
         }
         Raylib.BeginShaderMode(_rounded);
-        // The radius is a uniform, so the batch of the previous rectangle must be drawn before it changes.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(_rounded, _locSize, new Vector2(b.width, b.height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_rounded, _locRadius, c.CornerRadius, ShaderUniformDataType.Float);
-        var centred = new Rectangle(b.x + b.width / 2f, b.y + b.height / 2f, b.width, b.height);
-        Raylib.DrawTexturePro(_white, new Rectangle(0, 0, 1, 1), centred, new Vector2(b.width / 2f, b.height / 2f), c.Rotation, ToRaylib(c.Color));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = b.center;
+        float turn = c.Rotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(turn);
+        var ax = new Vector2(cos, sin) * (b.width / 2f);
+        var ay = new Vector2(-sin, cos) * (b.height / 2f);
+        // Counter-clockwise on screen from the top-left, as raylib's own quads.
+        float hw = b.width / 2f, hh = b.height / 2f, r = c.CornerRadius;
+        Corner(centre - ax - ay, -hw, -hh, r);
+        Corner(centre - ax + ay, -hw, hh, r);
+        Corner(centre + ax + ay, hw, hh, r);
+        Corner(centre + ax - ay, hw, -hh, r);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, float localX, float localY, float radius)
+    {
+        Rlgl.TexCoord2f(localX, localY);
+        Rlgl.Vertex3f(p.X, p.Y, radius);
     }
 
     private void DrawText(in UiDrawCommand c)
