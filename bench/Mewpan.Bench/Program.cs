@@ -1,19 +1,19 @@
 // Benchmarks: dotnet run -c Release --project bench/Mewpan.Bench -- NAME
-// One line per benchmark; each class has a static Run().
+// One line per benchmark; each returns the process exit code.
 using Mewpan.Bench;
 
-var benches = new Dictionary<string, Action>
+var benches = new Dictionary<string, Func<int>>
 {
-    ["headless-frame"] = HeadlessFrameBench.Run,
-    ["csv-parse"] = CsvParseBench.Run,
-    ["save-load"] = SaveLoadBench.Run,
-    ["assets-offline"] = AssetsOfflineStartBench.Run,
-    ["assets-download"] = AssetsDownloadBench.Run,
+    ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
+    ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
+    ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
+    ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
+    ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
+    ["desktop-frame"] = DesktopFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
     Console.Error.WriteLine("usage: Mewpan.Bench NAME   (NAME: " + string.Join(" | ", benches.Keys) + ")");
     return 2;
 }
-run();
-return 0;
+return run();

@@ -17,6 +17,9 @@ public abstract class GameHost
 
     protected HostOptions Options { get; private set; } = new();
 
+    /// <summary>The game being run (known from the start of <see cref="Run"/>, before <see cref="Open"/>).</summary>
+    protected GameDefinition Game { get; private set; } = null!;
+
     /// <summary>Opens the surface; returns an error line when it cannot.</summary>
     protected abstract string? Open();
 
@@ -41,6 +44,7 @@ public abstract class GameHost
     public int Run(HostOptions options, GameDefinition game)
     {
         Options = options;
+        Game = game;
         List<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Kiln.Rendering;
+using Raylib_cs;
+using KColor = Kiln.Core.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Kiln.Desktop;
+
+/// <summary>
+/// Draws a <see cref="FrameModel"/> with raylib into an off-screen target of the window's size,
+/// which is then shown on the window and can be saved as PNG at any time after the frame.
+/// </summary>
+public sealed unsafe class FrameRenderer : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+    private const int DrawQuads = 0x0007;
+
+    private readonly FontLibrary _fonts;
+    private readonly Shader _rounded;
+    private readonly bool _hasShader;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    /// <summary>Needs an open window; loads the fonts of <paramref name="fontFolder"/>.</summary>
+    public FrameRenderer(string fontFolder)
+    {
+        _fonts = new FontLibrary(fontFolder);
+        _rounded = Raylib.LoadShaderFromMemory(RoundedRectShader.Vertex, RoundedRectShader.Fragment);
+        _hasShader = _rounded.Id != 0 && _rounded.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>Why the UI font could not be loaded (text then uses raylib's built-in font), or null.</summary>
+    public string? FontProblem => _fonts.Problem;
+
+    /// <summary>Raised once per unknown font name a text asks for.</summary>
+    public event Action<string>? Warning
+    {
+        add => _fonts.Missing += value;
+        remove => _fonts.Missing -= value;
+    }
+
+    /// <summary>Why rectangles fall back to raylib's own rounded shapes (no soft edge, no rotation), or null.</summary>
+    public string? ShaderProblem => _hasShader ? null : "the UI rectangle shader did not compile (see raylib's warning above)";
+
+    /// <summary>True once a frame has been drawn.</summary>
+    public bool HasFrame { get; private set; }
+
+    /// <summary>Draws the frame into the off-screen target (resized to the model's size when needed).</summary>
+    public void Draw(FrameModel model)
+    {
+        EnsureTarget(model.Width, model.Height);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRaylib(model.ClearColor with { a = 1f }));
+        // Colour blends as usual; alpha adds up so the target stays opaque wherever something opaque lies below.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var c in model.Ui)
+        {
+            if (c.Kind == UiDrawKind.Rect)
+            {
+                DrawRect(c);
+            }
+            else
+            {
+                DrawText(c);
+            }
+        }
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        HasFrame = true;
+    }
+
+    /// <summary>Copies the last frame to the current render target (the window between BeginDrawing and EndDrawing).</summary>
+    public void Blit()
+    {
+        if (!_hasTarget)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = _target.Texture;
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Saves the last frame as an RGB PNG; returns an error text when it cannot.</summary>
+    public string? SavePng(string path)
+    {
+        if (!HasFrame)
+        {
+            return "no frame has been drawn yet";
+        }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8)
+            {
+                data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            }
+            if (data is null || size <= 0)
+            {
+                return "the frame could not be encoded as PNG";
+            }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using var file = File.Create(full);
+                file.Write(new ReadOnlySpan<byte>(data, size));
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write '{path}': {e.Message}";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+        if (_hasShader)
+        {
+            Raylib.UnloadShader(_rounded);
+        }
+        _fonts.Dispose();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(width, height);
+        _hasTarget = true;
+    }
+
+    private void DrawRect(in UiDrawCommand c)
+    {
+        var b = c.Bounds;
+        var color = ToRaylib(c.Color);
+        if (!_hasShader)
+        {
+            float shorter = MathF.Min(b.width, b.height);
+            Raylib.DrawRectangleRounded(new Rectangle(b.x, b.y, b.width, b.height), shorter > 0 ? 2f * c.CornerRadius / shorter : 0f, 12, color);
+            return;
+        }
+        Raylib.BeginShaderMode(_rounded);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = b.center;
+        float turn = c.Rotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(turn);
+        var ax = new Vector2(cos, sin) * (b.width / 2f);
+        var ay = new Vector2(-sin, cos) * (b.height / 2f);
+        // Counter-clockwise on screen from the top-left, as raylib's own quads.
+        float hw = b.width / 2f, hh = b.height / 2f, r = c.CornerRadius;
+        Corner(centre - ax - ay, -hw, -hh, r);
+        Corner(centre - ax + ay, -hw, hh, r);
+        Corner(centre + ax + ay, hw, hh, r);
+        Corner(centre + ax - ay, hw, -hh, r);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, float localX, float localY, float radius)
+    {
+        Rlgl.TexCoord2f(localX, localY);
+        Rlgl.Vertex3f(p.X, p.Y, radius);
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        Raylib.EndShaderMode();
+        var font = _fonts.Get(c.Font);
+        float size = c.FontSize;
+        float spacing = size * 0.02f;
+        float lineHeight = size * 1.15f;
+        var lines = c.Text.Split('\n');
+        float blockHeight = size + lineHeight * (lines.Length - 1);
+        var b = c.Bounds;
+        int col = (int)c.Align % 3;
+        int row = (int)c.Align / 3;
+        float y = row switch
+        {
+            0 => b.y,
+            1 => b.y + (b.height - blockHeight) / 2f,
+            _ => b.yMax - blockHeight,
+        };
+        var tint = ToRaylib(c.Color);
+        foreach (var line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float x = col switch
+            {
+                0 => b.x,
+                1 => b.x + (b.width - w) / 2f,
+                _ => b.xMax - w,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            y += lineHeight;
+        }
+    }
+
+    private static RColor ToRaylib(KColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.a * 255f), 0, 255));
+}

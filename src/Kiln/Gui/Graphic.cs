@@ -1,0 +1,13 @@
+using Kiln.Core;
+using Kiln.Rendering;
+
+namespace Kiln.Gui;
+
+/// <summary>Something a canvas draws in its element's rectangle.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+
+    /// <summary>Adds this graphic's draw commands; <paramref name="pixels"/> is its rectangle in window pixels, <paramref name="scale"/> pixels per design unit.</summary>
+    internal abstract void Emit(FrameModel model, Rect pixels, float scale);
+}
