@@ -206,6 +206,7 @@ public sealed partial class Engine
     /// <summary>Tells every enabled behaviour that the app was paused or resumed.</summary>
     public void SetPaused(bool paused)
     {
+        Application.isFocused = !paused;
         foreach (var b in _enabled.ToArray())
         {
             if (!b.IsDestroyRequested)

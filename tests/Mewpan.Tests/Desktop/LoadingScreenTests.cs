@@ -21,10 +21,9 @@ public sealed class LoadingScreenTests : IDisposable
 
     internal static GameObject Object(Engine engine, string path)
     {
-        var parts = path.Split('/', 2);
-        var root = engine.Scenes.activeScene.GetRootGameObjects().SingleOrDefault(g => g.name == parts[0]);
-        var t = parts.Length == 1 ? root?.transform : root?.transform.Find(parts[1]);
-        return t?.gameObject ?? throw new Xunit.Sdk.XunitException($"the boot scene has no '{path}'");
+        // The loading screen keeps itself across scene loads, so it may sit among the kept objects.
+        _ = engine;
+        return GameObject.Find(path) ?? throw new Xunit.Sdk.XunitException($"the boot scene has no '{path}'");
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class CSVManager
     public Dictionary<string, object> csv_data = new();
 
     /// <summary>Where raw table text is loaded from; the asset package replaces the folder reader.</summary>
-    public ICSVFileSource FileSource { get; set; } = FolderCSVFileSource.BesideProgram();
+    public ICSVFileSource FileSource { get; set; } = new AssetCSVFileSource();
 
     public static CSVManager Init() => csv_msg ??= new CSVManager();
 

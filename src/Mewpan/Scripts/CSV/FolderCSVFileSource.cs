@@ -27,11 +27,11 @@ public sealed class FolderCSVFileSource : ICSVFileSource
     /// <summary>The file an address names, or null when it does not lie inside <see cref="Root"/>.</summary>
     public string? FileOf(string address)
     {
-        if (address is null || !address.StartsWith(GameCSVTables.ResPath, StringComparison.Ordinal))
+        if (address is null || !address.StartsWith(ResConfig.ResPath, StringComparison.Ordinal))
         {
             return null;
         }
-        string relative = address[GameCSVTables.ResPath.Length..];
+        string relative = address[ResConfig.ResPath.Length..];
         if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains(':')
             || relative.Split('/').Any(static part => part is "" or "." or ".."))
         {

@@ -2,7 +2,7 @@ namespace Mewpan;
 
 /// <summary>
 /// Where the tables' raw text comes from. The asset-delivery package implements this for
-/// "ConfigPackage"; until then <see cref="FolderCSVFileSource"/> reads a folder.
+/// "ConfigPackage" (<see cref="AssetCSVFileSource"/>); <see cref="FolderCSVFileSource"/> reads a folder.
 /// </summary>
 public interface ICSVFileSource
 {

@@ -1,0 +1,27 @@
+using System.Collections;
+
+namespace Mewpan;
+
+/// <summary>The shared runner of the game's routines, kept alive across scene loads.</summary>
+public sealed class CoroutineManager : Behaviour
+{
+    private static CoroutineManager? s_instance;
+
+    public static CoroutineManager Instance
+    {
+        get
+        {
+            if (s_instance is null || !s_instance)
+            {
+                var go = new GameObject("CoroutineManager");
+                DontDestroyOnLoad(go);
+                s_instance = go.AddComponent<CoroutineManager>();
+            }
+            return s_instance;
+        }
+    }
+
+    public new Coroutine StartCoroutine(IEnumerator routine) => base.StartCoroutine(routine);
+
+    public new void StopCoroutine(Coroutine? routine) => base.StopCoroutine(routine);
+}

@@ -1,0 +1,222 @@
+using Kiln.Gui;
+
+namespace Mewpan;
+
+/// <summary>
+/// The boot component: waits for both SDKs, hands over to patching, loads the UI and the ten
+/// tables while the bar fills in eleven steps, then loads the player's record and enters the
+/// first level (a new player) or the menu.
+/// </summary>
+public sealed class GameStart : Behaviour
+{
+    /// <summary>Number of loads the bar counts: the UI packages and the ten tables.</summary>
+    public const int LoadCount = 11;
+
+    /// <summary>The boot progress bar, set in the scene.</summary>
+    public Image loading_img = null!;
+
+    private bool s1;
+    private bool s2;
+    private float counter;
+    private bool patch_started;
+
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        GameData.language = (int)Application.systemLanguage;
+        s1 = false;
+        s2 = false;
+
+        var ad = GameObject.Find("AdBroker")?.GetComponent<AdBroker>();
+        if (ad is null)
+        {
+            Debug.LogError("找不到 AdBroker");
+        }
+        else
+        {
+            ad.openad_succ = OnAdReady;
+        }
+        var gatekit = GameObject.Find("Gatekit")?.GetComponent<GameGatekit>();
+        if (gatekit is null)
+        {
+            Debug.LogError("找不到 Gatekit");
+        }
+        else
+        {
+            gatekit.callback = OnAccountReady;
+            gatekit.login_callback = OnLogin;
+            gatekit.bind_callback = OnBind;
+        }
+    }
+
+    private void OnAdReady()
+    {
+        s1 = true;
+        if (s2)
+        {
+            StartPatch();
+        }
+    }
+
+    private void OnAccountReady()
+    {
+        s2 = true;
+        if (s1)
+        {
+            StartPatch();
+        }
+    }
+
+    private void StartPatch()
+    {
+        // Each SDK signals at most once, so this runs once; the flag guards a misbehaving SDK.
+        if (patch_started)
+        {
+            return;
+        }
+        patch_started = true;
+        ResManager.Init.StartPatch(LoadRes);
+    }
+
+    /// <summary>Loading stage: the UI packages and the ten tables, all at once.</summary>
+    public void LoadRes()
+    {
+        counter = 0;
+        PaneManager.Initalize(Step);
+        GameCSVTables.LoadAll(Step);
+    }
+
+    private void Step()
+    {
+        counter += 1;
+        if (loading_img is not null)
+        {
+            loading_img.fillAmount = counter / LoadCount;
+        }
+        if (counter == LoadCount)
+        {
+            LoadFinish();
+        }
+    }
+
+    /// <summary>Finishing stage, in its fixed order.</summary>
+    public void LoadFinish()
+    {
+        LoadGameSetting();
+        var (record, is_new) = DataManager.Init().LoadData();
+        GameData.player_data = record;
+        record.open_app_count += 1;
+        record.last_open_time = GameTools.GetTimeNow();
+        CheckOpenTimeOffset();
+        var sound = GameSoundManager.sound;
+        if (sound is not null)
+        {
+            sound.SetSoundVolume(record.sound_volume);
+            sound.SetSfxVolume(record.sfx_volume);
+        }
+        DataManager.Init().SaveData(record);
+        if (is_new)
+        {
+            var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");
+            PaneManager.OpenUI(loading);
+            GameManager.Init().loadingui = loading;
+            GameManager.Init().LoadSceneAsync();
+        }
+        else
+        {
+            GameManager.Init().LoadMainSceneAsync();
+        }
+        GameObject.Find("Gatekit")?.GetComponent<GameGatekit>()?.FreeLoginSDK();
+    }
+
+    /// <summary>Copies the tuning asset over the built-in constants; a missing asset keeps them.</summary>
+    public void LoadGameSetting()
+    {
+        var package = AssetSystem.DefaultPackage;
+        if (package is null)
+        {
+            return;
+        }
+        var handle = package.LoadAssetSync<GameSetting>(ResConfig.ResPath + "GameSet/GameSetting.asset");
+        if (!handle.Succeeded || handle.GetAssetObject<GameSetting>() is not GameSetting setting)
+        {
+            return;
+        }
+        GameData.ApplySetting(setting);
+        handle.Release();
+    }
+
+    /// <summary>Return-after-absence analytics, on the second launch only.</summary>
+    public void CheckOpenTimeOffset()
+    {
+        var data = GameData.player_data;
+        if (data.open_app_count != 2)
+        {
+            return;
+        }
+        long d = data.last_open_time - data.last_close_time;
+        if (data.last_close_time == -1)
+        {
+            return;
+        }
+        if (d >= 86_400_001 && d <= 172_799_999)
+        {
+            GameEventManager.Game_Event?.LoginLimitTwoDay();
+        }
+        else if (d >= 172_800_001 && d <= 259_199_999)
+        {
+            GameEventManager.Game_Event?.LoginLimitThreeDay();
+        }
+        else if (d >= 259_200_001 && d <= 604_799_999)
+        {
+            GameEventManager.Game_Event?.LoginLimitSevenDay();
+        }
+    }
+
+    private void OnLogin(int code, UserInfo? user)
+    {
+        if (code == 0 && user is not null)
+        {
+            Debug.Log("登录 " + user.uid + "  " + user.userName);
+            var data = GameData.player_data;
+            if (data.role_name == PlayerData.DefaultRoleName)
+            {
+                data.role_name = user.userName;
+            }
+            data.role_uid = user.uid;
+            OnBind();
+        }
+        else if (code == 2 || code == 3)
+        {
+            Tools.ShowToast("登录失败");
+        }
+    }
+
+    private void OnBind()
+    {
+        var gatekit = GameObject.Find("Gatekit")?.GetComponent<GameGatekit>();
+        if (gatekit is null || GameData.player_data is null)
+        {
+            return;
+        }
+        var info = gatekit.GetUserBindInfo();
+        var data = GameData.player_data;
+        data.is_bind_fb = info.isBindFacebook;
+        data.is_bind_google = info.isBindGoogle;
+        data.fb_account_name = info.isBindFacebook ? info.fbAccountName : "";
+        data.google_account_name = info.isBindGoogle ? info.googleAccountName : "";
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var data = GameData.player_data;
+        if (data is null)
+        {
+            return;
+        }
+        data.last_close_time = GameTools.GetLocalTimeNow();
+        DataManager.Init().SaveData(data);
+    }
+}
