@@ -231,7 +231,7 @@ public static class AccountSdk
     private static void Answer(AccountAnswer answer, string json)
     {
         var session = Session;
-        DelayedCall.Schedule(Settings.Value(AccountSettings.LatencyMs), () =>
+        Kiln.Coroutines.DelayedCall.Schedule(Settings.Value(AccountSettings.LatencyMs), () =>
         {
             var listener = session.Listener;
             // A listener that is a destroyed component gets no more answers.

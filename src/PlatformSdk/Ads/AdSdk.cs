@@ -35,7 +35,7 @@ public static class AdSdk
     public static void Initialize()
     {
         var session = Session;
-        AdDelay.Schedule(Settings.Value(AdSdkSettings.LatencyMs), () =>
+        Kiln.Coroutines.DelayedCall.Schedule(Settings.Value(AdSdkSettings.LatencyMs), () =>
         {
             session.IsInitialized = true;
             session.RaiseInitialized();

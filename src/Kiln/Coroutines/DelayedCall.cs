@@ -1,10 +1,9 @@
-using Kiln.Coroutines;
 using Kiln.Timing;
 
-namespace PlatformSdk.Account;
+namespace Kiln.Coroutines;
 
-/// <summary>Runs an action at the routine point of a later frame, once the latency has passed.</summary>
-internal sealed class DelayedCall : IFrameTask
+/// <summary>Runs an action at the routine point of a later frame, once the latency (unscaled time) has passed.</summary>
+public sealed class DelayedCall : IFrameTask
 {
     private readonly int _postedFrame;
     private readonly double _due;
@@ -18,7 +17,7 @@ internal sealed class DelayedCall : IFrameTask
     }
 
     public static void Schedule(int latencyMs, Action action)
-        => Kiln.Engine.Current.Scheduler.Add(new DelayedCall(latencyMs / 1000.0, action));
+        => Engine.Current.Scheduler.Add(new DelayedCall(latencyMs / 1000.0, action));
 
     public bool Tick()
     {
