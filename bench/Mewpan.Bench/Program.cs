@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Func<int>>
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
     ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
     ["desktop-frame"] = DesktopFrameBench.Run,
+    ["boot-menu"] = () => BootToMenuBench.Run(args),
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

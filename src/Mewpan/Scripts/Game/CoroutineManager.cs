@@ -21,6 +21,9 @@ public sealed class CoroutineManager : Behaviour
         }
     }
 
+    /// <summary>Forgets the runner (tests start many runs in one process).</summary>
+    internal static void ResetForTests() => s_instance = null;
+
     public new Coroutine StartCoroutine(IEnumerator routine) => base.StartCoroutine(routine);
 
     public new void StopCoroutine(Coroutine? routine) => base.StopCoroutine(routine);

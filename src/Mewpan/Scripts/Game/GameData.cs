@@ -72,6 +72,17 @@ public static class GameData
     /// <summary>Puts every tuning value back to its built-in default.</summary>
     public static void ResetSetting() => ApplySetting(new GameSetting());
 
+    /// <summary>Back to how a fresh process starts: built-in tuning, no level, no language, no record.</summary>
+    internal static void ResetForTests()
+    {
+        ResetSetting();
+        language = 0;
+        Cur_Lv = 0;
+        PotChargeSpeed = PotChargeMax = CurGameScale = PotChargeRotationSpeed = 0;
+        PotRotationSpeed = MarkSpeed = FeedWidth = FoodCookTime = 0;
+        player_data = null!;
+    }
+
     /// <summary>
     /// Writes the values of the level being built from its row. While the tutorial is unfinished
     /// (<paramref name="tutorial_progress"/> 3 or less) the cooking time is 2; the food loader then

@@ -32,6 +32,9 @@ public sealed class ResManager
         }
     }
 
+    /// <summary>Forgets the manager (tests start many runs in one process).</summary>
+    internal static void ResetForTests() => msg = null;
+
     /// <summary>Starts one patch per configured package; <paramref name="finish_cb"/> runs once when all are done.</summary>
     public void StartPatch(Action? finish_cb)
     {
