@@ -7,7 +7,6 @@ using Kiln.Core;
 using Kiln.Gui;
 using Kiln.Scenes;
 using Mewpan.Content;
-using Mewpan.Tests.Scenarios;
 using Mewpan.Tests.TestSupport;
 
 namespace Mewpan.Tests.Boot;

@@ -2,6 +2,7 @@ using Kiln.App;
 using Kiln.Core;
 using Kiln.Gui;
 using Kiln.Rendering;
+using Mewpan.Tests.TestSupport;
 using Xunit.Abstractions;
 
 namespace Mewpan.Tests.Desktop;
@@ -26,7 +27,7 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
     private Png Shoot(string? lang = null)
     {
         var shot = Path.Combine(_dir, $"boot-{lang ?? "en"}.png");
-        var args = new List<string> { "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + (lang ?? "en")) };
+        var args = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + (lang ?? "en")) };
         args.AddRange(lang is null ? new[] { "--lang", "en" } : new[] { "--lang", lang });
         var run = GameProcess.Run(_display.Name, args.ToArray());
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
@@ -57,7 +58,8 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
         int midY = (int)bar.center.Y;
         // Left of the bar the wall shows: the canvas background between its paper stripes.
         Assert.True(Count(png, new Rect(0, midY, bar.x, 1), ColorOf("Canvas")) >= bar.x / 4, "no canvas background left of the bar");
-        AssertPixel(png, (int)track.center.X, midY, ColorOf("Canvas/LoadingBar/Track"), "the middle of the empty bar");
+        // By frame 90 (1.5 s at 60 fps) the boot has finished its eleven loads, so the bar is full.
+        AssertPixel(png, (int)track.center.X, midY, ColorOf("Canvas/LoadingBar/Fill"), "the middle of the filled bar");
         AssertPixel(png, (int)(bar.x + (track.x - bar.x) / 2), midY, ColorOf("Canvas/LoadingBar"), "the bar's rim");
 
         var labelText = Object("Canvas/LoadingLabel").GetComponent<Text>()!;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Mewpan.Tests.TestSupport;
 
@@ -6,41 +5,9 @@ namespace Mewpan.Tests.Scenarios;
 
 public class BootScenarioTests
 {
-    private sealed record Run(int ExitCode, string Stdout, string Stderr)
-    {
-        public override string ToString() => $"exit {ExitCode}; stderr: {Stderr}; stdout tail: {Tail(Stdout)}";
-
-        private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
-    }
-
     /// <summary>The built game, headless, on <paramref name="dataDir"/> with a script, as a player's machine would run it.</summary>
-    private static Run Play(string dataDir, string scriptPath)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { GameBuild.MewpanDll(), "--headless", "--frames", "600", "--data-dir", dataDir, "--script", scriptPath })
-        {
-            start.ArgumentList.Add(a);
-        }
-        // The game's own settings only: nothing from the test's environment.
-        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("MEWPAN_", StringComparison.Ordinal)).ToList())
-        {
-            start.Environment.Remove(name);
-        }
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            p.Kill(true);
-            Assert.Fail("the game did not exit within 30 s; stderr: " + stderr.Result);
-        }
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static GameProcess.Result Play(string dataDir, string scriptPath)
+        => GameProcess.Run(null, "--headless", "--frames", "600", "--data-dir", dataDir, "--script", scriptPath);
 
     [Fact]
     public void FreshDataFolder_Should_BootIntoTheLevel_AndTheNextRunIntoTheMenu()

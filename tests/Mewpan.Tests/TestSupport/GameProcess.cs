@@ -1,13 +1,21 @@
 using System.Diagnostics;
 
-namespace Mewpan.Tests.Desktop;
+namespace Mewpan.Tests.TestSupport;
 
-/// <summary>Runs the built game as a child process and collects what it said.</summary>
+/// <summary>Runs the built game (beside its packages) as a child process and collects what it said.</summary>
 internal static class GameProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit {ExitCode}; stderr: {Stderr}; stdout tail: {Tail(Stdout)}";
 
-    /// <summary>Runs the game with <paramref name="args"/>; DISPLAY is set to <paramref name="display"/> or removed when null.</summary>
+        private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; DISPLAY is set to <paramref name="display"/> or
+    /// removed when null. The game sees its own settings only, none from the test's environment.
+    /// </summary>
     public static Result Run(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -16,7 +24,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mewpan.dll"));
+        start.ArgumentList.Add(GameBuild.MewpanDll());
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -28,6 +36,10 @@ internal static class GameProcess
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("MEWPAN_", StringComparison.Ordinal)).ToList())
+        {
+            start.Environment.Remove(name);
         }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Mewpan.Tests.Scenarios;
+namespace Mewpan.Tests.TestSupport;
 
 /// <summary>Where the repository's content and the built game lie, seen from the test's output.</summary>
 internal static class GameBuild
