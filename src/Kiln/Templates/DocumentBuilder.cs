@@ -111,9 +111,9 @@ public static class DocumentBuilder
 
     private static void AddComponents(ObjectNode node, GameObject go, string path, List<(Component, JsonObject, string)> pending)
     {
-        foreach (var spec in node.Components)
+        foreach (var entry in node.Components)
         {
-            var typeName = spec["type"] is JsonValue tv && tv.TryGetValue<string>(out var tn) ? tn : "";
+            var typeName = entry["type"] is JsonValue tv && tv.TryGetValue<string>(out var tn) ? tn : "";
             var type = ComponentTypes.Find(typeName);
             if (type is null || type == typeof(Transform) || type.GetConstructor(Type.EmptyTypes) is null)
             {
@@ -121,15 +121,15 @@ public static class DocumentBuilder
                 continue;
             }
             var c = go.AddComponentInstance((Component)Activator.CreateInstance(type)!, awaken: false);
-            pending.Add((c, spec, path));
+            pending.Add((c, entry, path));
         }
     }
 
     private static void BindFields(List<(Component, JsonObject, string)> pending, ValueReader reader, List<Behaviour> behaviours)
     {
-        foreach (var (c, spec, path) in pending)
+        foreach (var (c, entry, path) in pending)
         {
-            foreach (var (key, value) in spec)
+            foreach (var (key, value) in entry)
             {
                 if (key == "type")
                 {
