@@ -42,7 +42,6 @@ public sealed class GameDataScope : IDisposable
     public void LoadContentTables()
     {
         int done = 0;
-        CSVManager.Init().FileSource = FolderCSVFileSource.BesideProgram();
         GameCSVTables.LoadAll(() => done++);
         for (int frame = 0; frame < 10 && done < GameCSVTables.Count; frame++)
         {

@@ -2,16 +2,23 @@ using Kiln.Assets;
 
 namespace Mewpan;
 
-/// <summary>Reads the tables' raw text from an asset package.</summary>
+/// <summary>
+/// Reads the tables' raw text from an asset package. When no asset system is running (tools,
+/// tests, a table read before start-up) it reads the copy laid beside the program instead.
+/// </summary>
 public sealed class AssetCSVFileSource : ICSVFileSource
 {
+    private readonly ICSVFileSource _withoutPackages;
+
+    public AssetCSVFileSource(ICSVFileSource? withoutPackages = null)
+        => _withoutPackages = withoutPackages ?? FolderCSVFileSource.BesideProgram();
+
     public void LoadRawFile(string package, string address, Action<CSVRawFile> completed)
     {
-        var pkg = AssetSystem.TryGetPackage(package);
+        var pkg = AssetSystem.Initialized ? AssetSystem.TryGetPackage(package) : null;
         if (pkg is null)
         {
-            Debug.LogError("找不到资源包 " + package);
-            Engine.Current.MainThread.Post(() => completed(CSVRawFile.Failed()));
+            _withoutPackages.LoadRawFile(package, address, completed);
             return;
         }
         bool inCall = true;
