@@ -92,6 +92,11 @@ internal static class HttpFetch
         {
             throw new FetchException($"cannot reach {url} ({e.Message})");
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or UriFormatException)
+        {
+            // An address the client cannot fetch (no scheme, an unsupported one): a failed fetch like any other.
+            throw new FetchException($"cannot fetch {url} ({e.Message})");
+        }
     }
 }
 

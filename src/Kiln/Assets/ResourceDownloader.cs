@@ -22,7 +22,6 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
     private long _doneBytes;
     private long _reportedBytes = -1;
     private int _doneCount;
-    private int _failedCount;
     private bool _started;
     private volatile bool _finished;
 
@@ -72,6 +71,8 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
 
     bool IFrameTask.Tick()
     {
+        // Read before draining: errors queued just before the end are then still drained below.
+        bool finished = !_started || _finished;
         while (_errors.TryDequeue(out var error))
         {
             DownloadError?.Invoke(error);
@@ -83,11 +84,12 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
             Progress = TotalDownloadBytes == 0 ? 1f : (float)bytes / TotalDownloadBytes;
             DownloadProgress?.Invoke(bytes, TotalDownloadBytes);
         }
-        if (_started && !_finished)
+        if (!finished)
         {
             return false;
         }
-        int failed = Volatile.Read(ref _failedCount);
+        // Success only when every file landed, whatever stopped the others.
+        int failed = TotalDownloadCount - CurrentDownloadCount;
         Deliver(failed == 0 ? null : $"{failed} of {TotalDownloadCount} files failed to download");
         return true;
     }
@@ -115,7 +117,6 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _errors.Enqueue($"download cache not writable: {e.Message}");
-            Interlocked.Exchange(ref _failedCount, Math.Max(1, _failedCount));
         }
         finally
         {
@@ -166,7 +167,6 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
                 IoSignal.Pulse();
                 if (last)
                 {
-                    Interlocked.Increment(ref _failedCount);
                     return;
                 }
                 await Task.Delay(TimeSpan.FromMilliseconds(100 * attempt)).ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Kiln.App;
 
@@ -21,7 +22,7 @@ internal static class GuestAccountStore
         try
         {
             var account = Json.FromJson<GuestAccount>(File.ReadAllText(path));
-            if (account.uid.Length == 0)
+            if (string.IsNullOrEmpty(account.uid))
             {
                 return (null, $"{FileName} holds no uid");
             }
@@ -40,7 +41,12 @@ internal static class GuestAccountStore
         var temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, Json.ToJson(account));
+            // On the disk before the rename, so a crash never leaves an empty file in the account's place.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(Json.ToJson(account)));
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(temp, path, overwrite: true);
             return null;
         }

@@ -24,17 +24,19 @@ public class HostPackageTests : IDisposable
 
     private sealed class Remote(string baseAddress) : IRemoteServices
     {
-        public string GetRemoteMainURL(string fileName) => baseAddress + "/" + fileName;
+        public string BaseAddress { get; set; } = baseAddress;
 
-        public string GetRemoteFallbackURL(string fileName) => baseAddress + "/" + fileName;
+        public string GetRemoteMainURL(string fileName) => BaseAddress + "/" + fileName;
+
+        public string GetRemoteFallbackURL(string fileName) => BaseAddress + "/" + fileName;
     }
 
     private string CacheDir => _w.Path_("data", "AssetCache", Fixtures.Package);
 
-    private AssetPackage Ready(double timeout = 10)
+    private AssetPackage Ready(double timeout = 10, Remote? remote = null)
     {
         var p = AssetSystem.GetOrCreatePackage(Fixtures.Package);
-        Assert.True(_w.Done(p.InitializeAsync(new HostParameters(new Remote(_server.BaseAddress)))).Succeeded);
+        Assert.True(_w.Done(p.InitializeAsync(new HostParameters(remote ?? new Remote(_server.BaseAddress)))).Succeeded);
         var v = _w.Done(p.RequestPackageVersionAsync(true, timeout));
         Assert.True(v.Succeeded, v.Error);
         var m = _w.Done(p.UpdatePackageManifestAsync(v.PackageVersion, timeout));
@@ -115,6 +117,20 @@ public class HostPackageTests : IDisposable
         Assert.Equal(2, errors.Count(e => e.StartsWith(bundles[0].Name) && e.Contains("HTTP 404")));
         Assert.Equal(2, errors.Count(e => e.StartsWith(bundles[1].Name) && e.Contains("timed out")));
         Assert.Equal(2, d.CurrentDownloadCount);
+    }
+
+    [Fact]
+    public void UnfetchableAddress_Should_FailEachFile_NotEndInSuccess()
+    {
+        Fixtures.Write(_cdn, "v1");
+        var remote = new Remote(_server.BaseAddress);
+        var p = Ready(remote: remote);
+        remote.BaseAddress = "ftp://127.0.0.1:1";
+        var (d, errors, _) = Download(p, retries: 0);
+        Assert.Equal(OperationStatus.Failed, d.Status);
+        Assert.Contains("4 of 4 files", d.Error);
+        Assert.Equal(4, errors.Count(e => e.Contains("cannot fetch ftp://") && e.Contains("giving up")));
+        Assert.Equal(OperationStatus.Failed, p.LoadRawFileSync("CSV/Table.csv").Status);
     }
 
     [Fact]

@@ -172,19 +172,22 @@ public class AccountBridgeTests
         Assert.NotEqual(uid, Login(world, kit).User!.uid);
     }
 
-    [Fact]
-    public void DamagedGuestFile_Should_FailTheLoginClearly_AndBeLeftAsItWas()
+    [Theory]
+    [InlineData("{ not json", "cannot be read")]
+    [InlineData("{\"uid\":null,\"userName\":\"Guest1234\"}", "holds no uid")]
+    [InlineData("{}", "holds no uid")]
+    public void DamagedGuestFile_Should_FailTheLoginClearly_AndBeLeftAsItWas(string damaged, string reason)
     {
         using var world = World();
         Directory.CreateDirectory(world.DataDir);
         var path = Path.Combine(world.DataDir, "guest_account.json");
-        File.WriteAllText(path, "{ not json");
+        File.WriteAllText(path, damaged);
         var kit = Started(world);
         var (code, user) = Login(world, kit);
         Assert.Equal(1, code);
         Assert.Null(user);
-        Assert.Contains(world.LogTexts, t => t.StartsWith("Login Fail 1 guest_account.json cannot be read", StringComparison.Ordinal));
-        Assert.Equal("{ not json", File.ReadAllText(path));
+        Assert.Contains(world.LogTexts, t => t.StartsWith("Login Fail 1 guest_account.json " + reason, StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllText(path));
     }
 
     [Fact]
