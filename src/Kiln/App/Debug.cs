@@ -28,6 +28,14 @@ public static class Debug
     public static void LogException(Exception exception)
         => Emit($"{exception.GetType().Name}: {exception.Message}", LogType.Exception, ExceptionTrace(exception));
 
+    /// <summary>
+    /// Logs an exception on the calling thread at once, even off the main thread: for a process
+    /// that is about to die, whose main thread will never drain its queue again.
+    /// </summary>
+    public static void LogFatal(Exception exception)
+        => Application.RaiseLog($"{exception.GetType().Name}: {exception.Message}",
+            ExceptionTrace(exception) ?? new StackTrace(1, true).ToString().TrimEnd(), LogType.Exception);
+
     private static string? ExceptionTrace(Exception exception)
     {
         if (exception.StackTrace is null && exception.InnerException is null)

@@ -215,7 +215,7 @@ public abstract class GameHost
     {
         if (e.ExceptionObject is Exception ex)
         {
-            Debug.LogException(ex);
+            Debug.LogFatal(ex);
         }
     }
 

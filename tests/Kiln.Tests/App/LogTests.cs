@@ -46,6 +46,26 @@ public sealed class LogTests : EngineFixture
     }
 
     [Fact]
+    public void AFatalException_Should_BeLoggedAtOnce_OnTheDyingThread()
+    {
+        // A crashing worker thread takes the process down before the main thread drains its queue.
+        int thread = -1;
+        Application.logMessageReceived += (_, _, _) => thread = Environment.CurrentManagedThreadId;
+        int workerId = 0;
+        var worker = new Thread(() =>
+        {
+            workerId = Environment.CurrentManagedThreadId;
+            Debug.LogFatal(new InvalidOperationException("worker died"));
+        });
+        worker.Start();
+        worker.Join();
+        var entry = Assert.Single(Logged);
+        Assert.Equal((LogType.Exception, "InvalidOperationException: worker died"), (entry.Type, entry.Text));
+        Assert.NotEmpty(entry.Stack);
+        Assert.Equal(workerId, thread);
+    }
+
+    [Fact]
     public void MessagesFromAnotherThread_Should_ArriveOnTheMainThread_AtTheNextFrame()
     {
         int thread = -1;
