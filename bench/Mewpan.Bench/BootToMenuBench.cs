@@ -60,7 +60,7 @@ public static class BootToMenuBench
                 menu.Add(Time("main", data));
                 empty.Add(Time("empty", Path.Combine(root, "empty")));
             }
-            double m = Median(menu), e = Median(empty);
+            double m = BenchWorld.Median(menu), e = BenchWorld.Median(empty);
             Console.WriteLine($"boot-menu: process start to first frame, headless, median of {Rounds} alternating runs");
             Console.WriteLine($"  empty scene            {e,8:F1} ms");
             Console.WriteLine($"  menu (later launch)    {m,8:F1} ms");
@@ -150,9 +150,4 @@ public static class BootToMenuBench
         }
     }
 
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
 }

@@ -52,7 +52,7 @@ public static class DesktopFrameBench
         Raylib.CloseWindow();
         Directory.Delete(dataDir, true);
 
-        double e = Median(empty), b = Median(boot);
+        double e = BenchWorld.Median(empty), b = BenchWorld.Median(boot);
         Console.WriteLine($"desktop-frame: {DesktopHost.DefaultWidth}x{DesktopHost.DefaultHeight}, {Rounds} x {FramesPerRound} frames each, median per frame");
         Console.WriteLine($"  empty window      {e:F3} ms");
         Console.WriteLine($"  boot scene        {b:F3} ms");
@@ -85,9 +85,4 @@ public static class DesktopFrameBench
         }
     }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToArray();
-        return s[s.Length / 2];
-    }
 }
