@@ -216,6 +216,9 @@ public partial class GComponent : GObject
     /// <summary>A controller of this component changed page (buttons follow their own).</summary>
     protected virtual void OnControllerChanged(Controller c) { }
 
+    /// <summary>Lays out the content now if it changed (lists place their items lazily).</summary>
+    public virtual void EnsureBoundsCorrect() { }
+
     /// <summary>The scroll position changed (lists bring other items into view).</summary>
     internal virtual void ScrollChanged() => Changed();
 

@@ -97,6 +97,8 @@ public partial class GList
         return VerticalAxis ? (c.y, c.height) : (c.x, c.width);
     }
 
+    public override void EnsureBoundsCorrect() => EnsureLayout();
+
     private void EnsureLayout()
     {
         if (!_layoutDirty)

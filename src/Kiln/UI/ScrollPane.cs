@@ -33,7 +33,17 @@ public sealed class ScrollPane : ITicker
     public bool vertical { get; internal set; }
 
     /// <summary>Length of the content along the scroll axis.</summary>
-    public float contentSize { get; internal set; }
+    public float contentSize
+    {
+        get
+        {
+            _owner.EnsureBoundsCorrect();
+            return _contentSize;
+        }
+        internal set => _contentSize = value;
+    }
+
+    private float _contentSize;
 
     public float viewSize => vertical ? _owner.height : _owner.width;
 
