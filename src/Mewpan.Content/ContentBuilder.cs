@@ -50,7 +50,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log)
+    private static PackageWriter Default(string content, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -89,6 +89,17 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
+        }
+
+        if (Directory.Exists(Path.Combine(content, "UI")))
+        {
+            var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
+            foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
+            {
+                texts.Add((File.ReadAllText(table), table));
+            }
+            UI.FontCoverage.Check(texts, fontsFolder ?? Path.Combine(content, "..", "assets", "fonts"));
         }
         return writer;
     }
