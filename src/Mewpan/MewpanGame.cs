@@ -14,7 +14,17 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
-        Boot = static (engine, _) => LoadBootScene(engine),
+        CheckOptions = static options => options.Page is string page
+            ? BuiltInPages.Check(page, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"))
+            : null,
+        Boot = static (engine, options) =>
+        {
+            LoadBootScene(engine);
+            if (options.Page is string page)
+            {
+                PageOpener.Install(page);
+            }
+        },
     };
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>

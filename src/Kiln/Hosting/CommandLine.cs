@@ -7,7 +7,7 @@ namespace Kiln.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Mewpan [--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--autoplay]";
+        "usage: Mewpan [--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--page NAME] [--autoplay]";
 
     /// <summary>
     /// The whole start of a program: reads the flags, then runs the game headless or in the
@@ -127,6 +127,16 @@ public static class CommandLine
                         return (null, $"--script: no file '{v}'");
                     }
                     o = o with { ScriptPath = Path.GetFullPath(v) };
+                    break;
+                }
+                case "--page":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        return (null, "--page needs a page name (such as page_gallery)");
+                    }
+                    o = o with { Page = v };
                     break;
                 }
                 case "--screenshot":

@@ -11,6 +11,9 @@ public sealed record GameDefinition
     /// <summary>Assemblies whose component types documents may name and whose settings are declared.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
+    /// <summary>Checks the options against the game before anything starts (an unknown --page); returns the error line, or null.</summary>
+    public Func<HostOptions, string?>? CheckOptions { get; init; }
+
     /// <summary>Builds the first scene; called once the engine exists.</summary>
     public required Action<Engine, HostOptions> Boot { get; init; }
 }

@@ -67,6 +67,12 @@ public abstract class GameHost
             script = commands;
         }
 
+        if (game.CheckOptions?.Invoke(options) is string optionError)
+        {
+            Console.Error.WriteLine(optionError);
+            return ExitCodes.BadArguments;
+        }
+
         foreach (var asm in game.ComponentAssemblies)
         {
             Settings.DeclareFrom(asm);

@@ -14,4 +14,7 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>A UI page to open over whatever the boot shows (--page).</summary>
+    public string? Page { get; init; }
 }
