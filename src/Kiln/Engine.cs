@@ -77,6 +77,9 @@ public sealed partial class Engine
     /// <summary>True once Application.Quit has been asked for.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>Why the run was refused (<see cref="App.Application.Refuse"/>), or null.</summary>
+    public string? Refusal { get; internal set; }
+
     /// <summary>Live objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
