@@ -71,7 +71,10 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
-    /// <summary>Draws the frame; set by the host (null when headless).</summary>
+    /// <summary>The render model, fonts, 3D sources and backend resources of this engine.</summary>
+    public global::Kiln.Rendering.RenderSystem Rendering { get; } = new();
+
+    /// <summary>Draws the frame; set by the host.</summary>
     public Action? Render { get; set; }
 
     /// <summary>True once Application.Quit has been asked for.</summary>
@@ -231,6 +234,7 @@ public sealed partial class Engine
         Scenes.UnloadAll();
         _destroyQueue.Clear();
         Coroutines.Clear();
+        Rendering.ReleaseAll();
         if (ReferenceEquals(s_current, this))
         {
             Application.isPlaying = false;
