@@ -10,6 +10,8 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> s_enabled = new();
 
+    private Engine? _owner;
+
     public CameraRenderType renderType = CameraRenderType.Base;
 
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
@@ -71,6 +73,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            Prune();
             Camera? best = null;
             foreach (var c in s_enabled)
             {
@@ -83,31 +86,38 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int allCamerasCount => s_enabled.Count;
-
-    public static IReadOnlyList<Camera> allCameras => s_enabled;
-
-    internal Engine? Owner { get; private set; }
-
-    /// <summary>Forgets cameras of engines dropped without a shutdown (tests make many engines).</summary>
-    internal static void ForgetOtherEngines(Engine current)
+    public static int allCamerasCount
     {
-        for (int i = s_enabled.Count - 1; i >= 0; i--)
+        get
         {
-            if (s_enabled[i].IsDestroyed || !ReferenceEquals(s_enabled[i].Owner, current))
-            {
-                s_enabled.RemoveAt(i);
-            }
+            Prune();
+            return s_enabled.Count;
+        }
+    }
+
+    public static IReadOnlyList<Camera> allCameras
+    {
+        get
+        {
+            Prune();
+            return s_enabled;
         }
     }
 
     internal static List<Camera> Enabled => s_enabled;
 
+    /// <summary>Forgets cameras of engines dropped without a shutdown (tests make many engines).</summary>
+    internal static void ForgetOtherEngines() => Prune();
+
+    // Cameras of an engine that was dropped without shutting down (tests, a restarted world) are forgotten.
+    private static void Prune()
+        => s_enabled.RemoveAll(static c => c.IsDestroyed || !Engine.HasCurrent || !ReferenceEquals(c._owner, Engine.Current));
+
     protected internal override void OnEnable()
     {
-        Owner = Engine.HasCurrent ? Engine.Current : null;
+        _owner = Engine.Current;
         s_enabled.Add(this);
     }
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnDisable() => ReferenceLists.Remove(s_enabled, this);
 }

@@ -21,7 +21,7 @@ public static class FrameComposer
         {
             return;
         }
-        Camera.ForgetOtherEngines(Engine.Current);
+        Camera.ForgetOtherEngines();
         s_bases.Clear();
         foreach (var c in Camera.Enabled)
         {
