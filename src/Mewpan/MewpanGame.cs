@@ -14,18 +14,46 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
-        CheckOptions = static options => options.Page is string page
-            ? BuiltInPages.Check(page, Path.Combine(AppContext.BaseDirectory, "StreamingAssets"))
-            : null,
         Boot = static (engine, options) =>
         {
+            Options = options;
+            if (options.TryGetGameFlag(ShowAdvertFlag, out var kind) && !AdDemo.Kinds.Contains(kind))
+            {
+                Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
+                return;
+            }
+            string? page = null;
+            if (options.TryGetGameFlag(PageFlag, out page) && BuiltInPages.Check(page!, Path.Combine(AppContext.BaseDirectory, "StreamingAssets")) is string unknown)
+            {
+                Kiln.App.Application.Refuse(unknown);
+                return;
+            }
             LoadBootScene(engine);
-            if (options.Page is string page)
+            if (page is not null)
             {
                 PageOpener.Install(page);
             }
         },
+        SettingsFileName = "mewpan.settings.json",
+        DesignWidth = 1080f,
+        WindowWidth = 540,
+        WindowHeight = 960,
+        StageCameraLayer = 5,
+        StageCameraDepth = 100f,
+        LanguageExamples = "en, zh-CN, zh-TW, pt, es",
+        Flags = new[]
+        {
+            new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+            new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
+        },
     };
+
+    public const string ShowAdvertFlag = "--show-advert";
+
+    public const string PageFlag = "--page";
+
+    /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
+    public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>
     public static void LoadBootScene(Engine engine)
