@@ -15,19 +15,13 @@ public sealed class LoadingUI : BaseUI
 
     public override void Init()
     {
-        // Full screen; the 1080 × 1920 layout stays centred and the background covers the rest.
+        // The 1080 × 1920 layout stays centred; its background reaches every edge of the window.
         float dx = (GRoot.inst.width - view.width) / 2f, dy = (GRoot.inst.height - view.height) / 2f;
-        view.MakeFullScreen();
-        foreach (var child in view.children)
+        view.SetXY(dx, dy);
+        if (GetChild("bg") is GObject bg)
         {
-            if (child.name == "bg")
-            {
-                child.SetSize(view.width, view.height);
-            }
-            else
-            {
-                child.SetXY(child.x + dx, child.y + dy);
-            }
+            bg.SetXY(-dx, -dy);
+            bg.SetSize(GRoot.inst.width, GRoot.inst.height);
         }
         load_img = GetChild("part_loading/load");
         load_width = load_img?.width ?? 0f;
