@@ -70,6 +70,7 @@ public static class ObjectCloner
         go.transform.SetLocalPose(src.transform.localPosition, src.transform.localRotation, src.transform.localScale);
         map[src] = go;
         map[src.transform] = go.transform;
+        go.HoldAssetsOf(src);
         for (int i = 1; i < src.Components.Count; i++)
         {
             var c = src.Components[i];
