@@ -58,7 +58,13 @@ public sealed partial class AssetPackage
     /// Loads a scene document and builds it through the engine's scene loads; the scene is named
     /// after the address's file name ("Scenes/Main.scene" → "Main").
     /// </summary>
-    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Single)
+    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(address, mode, null);
+
+    /// <summary>
+    /// Loads a scene document and builds it over several frames, a <paramref name="budget"/>'s worth
+    /// each (see <see cref="Scenes.SceneSet.LoadSteppedAsync"/>); the handle completes once the scene is built.
+    /// </summary>
+    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode, BuildBudget? budget)
     {
         var handle = new SceneHandle(address);
         var engine = Engine.Current;
@@ -70,7 +76,9 @@ public sealed partial class AssetPackage
                 handle.FinishScene(null, error ?? $"{PackageName}: '{address}' is not a scene");
                 return;
             }
-            var op = engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
+            var op = budget is BuildBudget b
+                ? engine.Scenes.LoadSteppedAsync(name, address, scene => DocumentBuilder.Begin(doc, scene, b), mode)
+                : engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
             op.Completed += o => handle.FinishScene(o.Scene, o.Succeeded ? null : $"{PackageName}: scene '{address}' failed to build: {o.Error}");
         });
         return handle;
