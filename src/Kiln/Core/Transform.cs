@@ -19,11 +19,9 @@ public sealed partial class Transform : Component
     // ancestor's move costs a child one multiplication.
     private bool _localStale = true;
     private bool _worldStale = true;
-    private bool _inverseStale = true;
     private bool _rotationStale = true;
     private Matrix4x4 _local = Matrix4x4.Identity;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
@@ -100,21 +98,13 @@ public sealed partial class Transform : Component
         }
     }
 
-    /// <summary>World-to-local matrix, the inverse of <see cref="localToWorldMatrix"/>.</summary>
+    /// <summary>World-to-local matrix, the inverse of <see cref="localToWorldMatrix"/> (computed on each read).</summary>
     public Matrix4x4 worldToLocalMatrix
     {
         get
         {
-            if (_worldStale)
-            {
-                RefreshWorld();
-            }
-            if (_inverseStale)
-            {
-                Matrix4x4.Invert(_world, out _worldInverse);
-                _inverseStale = false;
-            }
-            return _worldInverse;
+            Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            return inverse;
         }
     }
 
@@ -242,7 +232,6 @@ public sealed partial class Transform : Component
             return;
         }
         _worldStale = true;
-        _inverseStale = true;
         _rotationStale = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
