@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Kiln.App;
+using Kiln.Rendering;
 using Kiln.Templates;
 
 namespace Kiln.Assets;
@@ -23,6 +24,10 @@ public static class AssetLoaders
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
+        // Decoded on a worker; the backend texture is made on the main thread and freed when the package unloads it.
+        Register(typeof(Texture2D), static (bytes, info) => Texture2D.FromPng(bytes, info.Address),
+            static t => Engine.Current.Rendering.Upload((Texture2D)t),
+            static t => Engine.Current.Rendering.Release((Texture2D)t));
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>

@@ -231,7 +231,7 @@ public sealed partial class AssetPackage
         {
             return (null, $"{PackageName}: cannot read '{info.Address}': {e.Message}");
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or DocumentException or NotSupportedException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or DocumentException or NotSupportedException or FormatException or InvalidDataException or ArgumentException)
         {
             return (null, $"{PackageName}: '{info.Address}' is not a {type.Name}: {e.Message}");
         }

@@ -1,7 +1,9 @@
 using System.Text;
 using Kiln.Assets;
 using Kiln.Core;
+using Kiln.Rendering;
 using Kiln.Templates;
+using Kiln.Tests.TestSupport;
 
 namespace Kiln.Tests.Assets;
 
@@ -19,6 +21,7 @@ public sealed class FakeTexture
 public sealed class Dish : Behaviour
 {
     public FakeTexture? look;
+    public Texture2D? floor;
     public Tuning? tuning;
     public Dish? partner;
 }
@@ -27,7 +30,7 @@ public sealed class AssetLifetimeTests : IDisposable
 {
     private const string Level = """
         { "name": "Level", "objects": [
-          { "name": "Stove", "components": [ { "type": "Dish", "look": { "asset": "Tex/Stove.tex" }, "tuning": { "asset": "GameSet/Tuning.asset" } } ] },
+          { "name": "Stove", "components": [ { "type": "Dish", "look": { "asset": "Tex/Stove.tex" }, "tuning": { "asset": "GameSet/Tuning.asset" }, "floor": { "asset": "Tex/Floor.png" } } ] },
           { "name": "Pan1", "template": "Prefabs/Pan.prefab", "position": [1, 0, 0] },
           { "name": "Pan2", "template": "Prefabs/Pan.prefab", "position": [2, 0, 0] }
         ] }
@@ -64,6 +67,7 @@ public sealed class AssetLifetimeTests : IDisposable
         w.Add("GameSet/Tuning.asset", AssetTypes.Json, Encoding.UTF8.GetBytes("""{"speed":2.5}"""), "tuning");
         w.Add("Tex/Stove.tex", AssetTypes.Bytes, Encoding.UTF8.GetBytes("stove"), "stove");
         w.Add("Tex/Pan.tex", AssetTypes.Bytes, Encoding.UTF8.GetBytes("pan"), "pantex");
+        w.Add("Tex/Floor.png", AssetTypes.Bytes, TinyPng.Solid(4, 2, 200, 100, 50), "floor");
         w.Add("Prefabs/Pan.prefab", AssetTypes.Document, Encoding.UTF8.GetBytes(Pan), "pan");
         w.Add("Scenes/Level.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes(Level), "level");
         w.Add("Scenes/Empty.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes("""{ "name": "Empty", "objects": [] }"""), "empty");
@@ -82,6 +86,7 @@ public sealed class AssetLifetimeTests : IDisposable
     public void ALevelLoadedAndLeft100Times_Should_KeepTheSameNumberOfLiveAssets()
     {
         int baseline = AssetSystem.LoadedAssetCount;
+        int backendBaseline = _w.Engine.Rendering.LiveResources;
         int? whileLoaded = null;
         for (int i = 0; i < 100; i++)
         {
@@ -89,8 +94,10 @@ public sealed class AssetLifetimeTests : IDisposable
             var stove = GameObject.Find("Stove")!.GetComponent<Dish>()!;
             Assert.True(stove.look!.uploaded);
             Assert.Equal(2.5f, stove.tuning!.speed);
+            Assert.Equal(4, stove.floor!.width);
+            Assert.Equal(backendBaseline + 1, _w.Engine.Rendering.LiveResources);
             Assert.Same(GameObject.Find("Pan2/Lid")!.GetComponent<Dish>(), GameObject.Find("Pan2")!.GetComponent<Dish>()!.partner);
-            // Two textures (the pan's shared by both pans and lids), the record, the template, the scene.
+            // Two textures (the pan's shared by both pans and lids), the floor image, the record, the template, the scene.
             Assert.Equal(2, FakeTexture.Live);
             whileLoaded ??= AssetSystem.LoadedAssetCount;
             Assert.Equal(whileLoaded, AssetSystem.LoadedAssetCount);
@@ -100,8 +107,9 @@ public sealed class AssetLifetimeTests : IDisposable
             Assert.True(stove.look.freed);
             Assert.Equal(0, FakeTexture.Live);
             Assert.Equal(baseline, AssetSystem.LoadedAssetCount);
+            Assert.Equal(backendBaseline, _w.Engine.Rendering.LiveResources);
         }
-        Assert.Equal(5, whileLoaded);
+        Assert.Equal(6, whileLoaded);
     }
 
     [Fact]
@@ -120,7 +128,7 @@ public sealed class AssetLifetimeTests : IDisposable
         KilnObject.Destroy(copy);
         handle.Release();
         _w.Engine.Frame(1f / 60);
-        Assert.Equal(3, AssetSystem.UnloadUnusedAssets());
+        Assert.Equal(4, AssetSystem.UnloadUnusedAssets());
         Assert.Equal(0, FakeTexture.Live);
         Assert.Equal(0, AssetSystem.LoadedAssetCount);
     }
