@@ -68,6 +68,9 @@ public sealed class GameObject : KilnObject
         HierarchyActiveChanged(was);
     }
 
+    /// <summary>Sets the flag without waking anything; the caller runs the activation (a finished build shows all its roots first).</summary>
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
     internal void HierarchyActiveChanged(bool wasActive)
     {
         bool now = activeInHierarchy;

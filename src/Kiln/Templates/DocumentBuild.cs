@@ -106,12 +106,20 @@ public sealed partial class DocumentBuild : ISteppedBuild
                 m.Go.SetActive(false);
             }
         }
-        // Showing a root wakes its behaviours, parents before children, as in a plain activation.
+        // Every root is shown before any behaviour wakes, so an Awake can find the whole document;
+        // then each root wakes its behaviours, parents before children, as in a plain activation.
         foreach (var (go, active) in _roots)
         {
-            if (active && !go.IsDestroyRequested)
+            if (active)
             {
-                go.SetActive(true);
+                go.SetActiveSilently(true);
+            }
+        }
+        foreach (var (go, active) in _roots)
+        {
+            if (active && !go.IsDestroyRequested && go.activeInHierarchy)
+            {
+                Engine.Current.HierarchyActivation(go, true);
             }
         }
     }
