@@ -163,6 +163,18 @@ public sealed class SceneTests : EngineFixture
         Assert.DoesNotContain(Engine.Objects, o => o.name == "Half");
     }
 
+    [Fact]
+    public void Shutdown_Should_DestroyAHalfBuiltSteppedScene()
+    {
+        ComponentTypes.Register(typeof(Counter).Assembly);
+        var op = Engine.Scenes.LoadSteppedAsync("Big", "Scenes/Big", scene => DocumentBuilder.Begin(BigScene(30), scene, BuildBudget.PerFrame(10)));
+        Frames(3);
+        Assert.NotEmpty(Engine.Objects);
+        Engine.Shutdown();
+        Assert.Empty(Engine.Objects);
+        Assert.False(op.IsDone);
+    }
+
     private sealed class FailingBuild(Scene scene, Func<int> step) : ISteppedBuild
     {
         public float Progress => 0.5f;
