@@ -68,6 +68,7 @@ public sealed class AssetLifetimeTests : IDisposable
         w.Add("Tex/Stove.tex", AssetTypes.Bytes, Encoding.UTF8.GetBytes("stove"), "stove");
         w.Add("Tex/Pan.tex", AssetTypes.Bytes, Encoding.UTF8.GetBytes("pan"), "pantex");
         w.Add("Tex/Floor.png", AssetTypes.Bytes, TinyPng.Solid(4, 2, 200, 100, 50), "floor");
+        w.Add("Tex/Bad.png", AssetTypes.Bytes, Encoding.UTF8.GetBytes("not a picture"), "bad");
         w.Add("Prefabs/Pan.prefab", AssetTypes.Document, Encoding.UTF8.GetBytes(Pan), "pan");
         w.Add("Scenes/Level.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes(Level), "level");
         w.Add("Scenes/Empty.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes("""{ "name": "Empty", "objects": [] }"""), "empty");
@@ -145,5 +146,13 @@ public sealed class AssetLifetimeTests : IDisposable
         Assert.False(failed.Succeeded);
         Assert.Contains("no GPU", failed.LastError);
         Assert.Null(failed.AssetObject);
+
+        // An image that is not one fails its load, synchronous or not, and nothing reaches the backend.
+        int live = _w.Engine.Rendering.LiveResources;
+        var bad = _p.LoadAssetSync<Texture2D>("Tex/Bad.png");
+        Assert.False(bad.Succeeded);
+        Assert.Contains("Tex/Bad.png", bad.LastError);
+        Assert.False(_w.Done(_p.LoadAssetAsync<Texture2D>("Tex/Bad.png")).Succeeded);
+        Assert.Equal(live, _w.Engine.Rendering.LiveResources);
     }
 }
