@@ -79,6 +79,7 @@ public sealed partial class AssetPackage
             var op = budget is BuildBudget b
                 ? engine.Scenes.LoadSteppedAsync(name, address, scene => DocumentBuilder.Begin(doc, scene, b), mode)
                 : engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
+            handle.LoadOperation = op;
             op.Completed += o => handle.FinishScene(o.Scene, o.Succeeded ? null : $"{PackageName}: scene '{address}' failed to build: {o.Error}");
         });
         return handle;

@@ -114,6 +114,26 @@ public sealed class AssetLifetimeTests : IDisposable
     }
 
     [Fact]
+    public void ALevelLoadedInSteps_Should_ReportProgress_AndHoldItsAssetsLikeAnyLoad()
+    {
+        var handle = _p.LoadSceneAsync("Scenes/Level.scene", Kiln.Scenes.LoadSceneMode.Single, BuildBudget.PerFrame(2));
+        _w.Until(() => handle.LoadOperation is not null, what: "the scene document read");
+        var seen = new List<float>();
+        _w.Until(() =>
+        {
+            seen.Add(handle.LoadOperation!.Progress);
+            return handle.IsDone;
+        }, what: "the stepped load");
+        Assert.True(handle.Succeeded, handle.LastError);
+        Assert.True(seen.Count(p => p is > 0 and < 1) >= 3, string.Join(", ", seen));
+        Assert.True(GameObject.Find("Stove")!.GetComponent<Dish>()!.look!.uploaded);
+
+        Load("Scenes/Empty.scene");
+        AssetSystem.UnloadUnusedAssets();
+        Assert.Equal(0, FakeTexture.Live);
+    }
+
+    [Fact]
     public void AssetsHeldByACopy_Should_OutliveTheOriginal_AndHandlesKeepTheirOwn()
     {
         Load("Scenes/Level.scene");
