@@ -118,6 +118,7 @@ public sealed partial class Transform
         return false;
     }
 
+    /// <summary>This transform's place among its siblings (0 for a root).</summary>
     // By reference: the overridden equality makes every destroyed sibling equal to this one once it is destroyed too.
     public int GetSiblingIndex() => _parent is null ? 0 : ReferenceLists.IndexOf(_parent._children, this);
 
@@ -133,8 +134,10 @@ public sealed partial class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves this transform before its siblings (drawn first).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform after its siblings (drawn last, on top).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachForDestroy()

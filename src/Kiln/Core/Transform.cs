@@ -26,6 +26,7 @@ public sealed partial class Transform : Component
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
 
+    /// <summary>Position relative to the parent (the world position for a root).</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -40,6 +41,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => _localRotation;
@@ -54,6 +56,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;

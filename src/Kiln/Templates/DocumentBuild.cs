@@ -47,8 +47,10 @@ public sealed partial class DocumentBuild : ISteppedBuild
     /// <summary>The document's root objects, in order (complete once the first stage is done).</summary>
     public IReadOnlyList<GameObject> Roots => _roots.ConvertAll(r => r.Go);
 
+    /// <summary>True once finished: the roots are shown and the behaviours awake.</summary>
     public bool IsDone => _stage == DoneStage;
 
+    /// <summary>0 to 1, by stage: making objects, adding components, binding fields.</summary>
     public float Progress => _stage switch
     {
         CreateStage => 0.4f * _made.Count / Math.Max(1, _made.Count + _toCreate.Count),
