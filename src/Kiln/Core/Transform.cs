@@ -245,25 +245,19 @@ public sealed partial class Transform : Component
 
     private void RefreshWorld()
     {
-        if (_localStale)
-        {
-            // Composed by hand: scale the rotation's rows, then place the translation (S * R * T).
-            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
-            var s = _localScale;
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
-            _local = m;
-            _localStale = false;
-        }
         var p = _parent;
         if (p is null)
         {
-            _world = _local;
+            // A root's world matrix is its local one: nothing to keep apart.
+            _world = LocalMatrix();
         }
         else
         {
+            if (_localStale)
+            {
+                _local = LocalMatrix();
+                _localStale = false;
+            }
             if (p._worldStale)
             {
                 p.RefreshWorld();
@@ -272,6 +266,14 @@ public sealed partial class Transform : Component
         }
         _worldStale = false;
         _version++;
+    }
+
+    // S * R, then the translation row (the vector forms beat element-by-element writes).
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        m.Translation = _localPosition;
+        return m;
     }
 
     private void RefreshRotation()
