@@ -237,6 +237,10 @@ public sealed partial class Transform : Component
         _worldStale = true;
         _rotationStale = true;
         var children = _children;
+        if (children is null)
+        {
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkWorldStale();
