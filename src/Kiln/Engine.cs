@@ -71,6 +71,9 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
+    /// <summary>Called once a frame after the routine point and before LateUpdate, with the frame time (animators pose here).</summary>
+    public event Action<float>? AnimationStep;
+
     /// <summary>Draws the frame; set by the host (null when headless).</summary>
     public Action? Render { get; set; }
 
@@ -94,6 +97,7 @@ public sealed partial class Engine
         MainThread.Drain();
         Scheduler.Tick();
         Coroutines.Tick();
+        AnimationStep?.Invoke(KTime.deltaTime);
         RunHook(_lateUpdaters, LateKind);
         Render?.Invoke();
         EndOfFrame();

@@ -18,6 +18,8 @@ public static class AssetLoaders
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
+        Register(typeof(Animation.AnimatorController), static (bytes, info) => Animation.AnimatorController.Parse(Text(bytes), info.Address));
+        Register(typeof(Animation.AnimationClip), static (bytes, info) => Animation.AnimationClipJson.Parse(Text(bytes), info.Address));
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>

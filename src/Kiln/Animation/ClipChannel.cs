@@ -1,0 +1,13 @@
+namespace Kiln.Animation;
+
+/// <summary>What a clip channel drives.</summary>
+public enum ChannelKind
+{
+    Position,
+    Rotation,
+    Scale,
+    BlendShape,
+}
+
+/// <summary>One animated value of a clip: a target below the animated object and its keys.</summary>
+internal sealed record ClipChannel(string Path, ChannelKind Kind, int ShapeIndex, CurveTrack Track);
