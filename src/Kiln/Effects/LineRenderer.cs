@@ -27,6 +27,7 @@ public sealed class LineRenderer : Component
     public EffectBlend blend = EffectBlend.Alpha;
 
     /// <summary>The number of points; growing keeps the existing ones and adds points at the origin.</summary>
+    [Templates.NonSerializedField]
     public int positionCount
     {
         get => _count;
@@ -45,24 +46,32 @@ public sealed class LineRenderer : Component
         }
     }
 
+    // A shortcut onto the curve or gradient: the curve itself is the state.
+    [Templates.NonSerializedField]
     public float startWidth
     {
         get => widthCurve.Evaluate(0) * widthMultiplier;
         set => SetWidths(value, endWidth);
     }
 
+    // A shortcut onto the curve or gradient: the curve itself is the state.
+    [Templates.NonSerializedField]
     public float endWidth
     {
         get => widthCurve.Evaluate(1) * widthMultiplier;
         set => SetWidths(startWidth, value);
     }
 
+    // A shortcut onto the curve or gradient: the curve itself is the state.
+    [Templates.NonSerializedField]
     public Color startColor
     {
         get => colorGradient.Evaluate(0);
         set => colorGradient = Gradient.Between(value, endColor);
     }
 
+    // A shortcut onto the curve or gradient: the curve itself is the state.
+    [Templates.NonSerializedField]
     public Color endColor
     {
         get => colorGradient.Evaluate(1);
