@@ -12,7 +12,7 @@ namespace Kiln.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
-    private readonly List<ClipChannel> _channels = new();
+    private readonly List<AnimatedChannel> _channels = new();
     private float? _length;
 
     public AnimationClip(string name) => this.name = name;
@@ -51,7 +51,7 @@ public sealed class AnimationClip
 
     public int channelCount => _channels.Count;
 
-    internal List<ClipChannel> Channels => _channels;
+    internal List<AnimatedChannel> Channels => _channels;
 
     /// <summary>Position keys of the transform at <paramref name="path"/>; tangents only for cubic keys.</summary>
     public void SetPositionCurve(string path, CurveInterpolation interpolation, float[] times, Vector3[] values, Vector3[]? inTangents = null, Vector3[]? outTangents = null)
@@ -94,7 +94,7 @@ public sealed class AnimationClip
         {
             Hemisphere(values);
         }
-        var channel = new ClipChannel(path, kind, kind == ChannelKind.BlendShape ? shapeIndex : 0, track);
+        var channel = new AnimatedChannel(path, kind, kind == ChannelKind.BlendShape ? shapeIndex : 0, track);
         int at = _channels.FindIndex(c => c.Path == path && c.Kind == kind && c.ShapeIndex == channel.ShapeIndex);
         if (at >= 0)
         {
@@ -107,14 +107,16 @@ public sealed class AnimationClip
     }
 
     /// <summary>The clip time that <paramref name="time"/> seconds of playing shows.</summary>
-    public float WrapTime(float time)
+    public float WrapTime(float time) => WrapTime(time, isLooping);
+
+    internal float WrapTime(float time, bool loop)
     {
         float len = length;
         if (len <= 0)
         {
             return 0;
         }
-        if (wrapMode == AnimationWrapMode.Loop)
+        if (loop)
         {
             float t = time - MathF.Floor(time / len) * len;
             // A whole number of loops shows the end pose, not the start, at exactly the end.

@@ -170,7 +170,14 @@ public sealed partial class Animator
         return ClipLength(m[0]);
     }
 
-    private bool StateLoops(int s) => s >= 0 && s < _motions.Length && _motions[s].Length > 0 && _motions[s][0].Clip is { isLooping: true };
+    private bool StateLoops(int s)
+    {
+        if (s < 0 || s >= _motions.Length)
+        {
+            return false;
+        }
+        return _bound!.states[s].loop ?? (_motions[s].Length > 0 && _motions[s][0].Clip is { isLooping: true });
+    }
 
     private void Pose()
     {
@@ -256,26 +263,28 @@ public sealed partial class Animator
         {
             return;
         }
-        if (_bound!.states[s].blendTree is { } tree)
+        var st = _bound!.states[s];
+        normalizedTime += st.cycleOffset;
+        if (st.blendTree is { } tree)
         {
             TreeWeights(tree, out int a, out int b, out float wb);
-            AddMotion(m[a], normalizedTime, w * (1 - wb));
+            AddMotion(m[a], normalizedTime, w * (1 - wb), st.loop);
             if (b != a)
             {
-                AddMotion(m[b], normalizedTime, w * wb);
+                AddMotion(m[b], normalizedTime, w * wb, st.loop);
             }
             return;
         }
-        AddMotion(m[0], normalizedTime, w);
+        AddMotion(m[0], normalizedTime, w, st.loop);
     }
 
-    private void AddMotion(Motion m, float normalizedTime, float w)
+    private void AddMotion(Motion m, float normalizedTime, float w, bool? loop)
     {
         if (w <= 0 || m.Clip is not { } clip)
         {
             return;
         }
-        float t = clip.WrapTime(normalizedTime * clip.length);
+        float t = clip.WrapTime(normalizedTime * clip.length, loop ?? clip.isLooping);
         var channels = clip.Channels;
         for (int i = 0; i < m.Map.Length; i++)
         {

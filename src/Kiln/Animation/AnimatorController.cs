@@ -82,9 +82,9 @@ public sealed class AnimatorController
             {
                 throw new FormatException($"{where} has both a motion and a blend tree");
             }
-            if (!float.IsFinite(s.speed))
+            if (!float.IsFinite(s.speed) || !float.IsFinite(s.cycleOffset))
             {
-                throw new FormatException($"{where}: speed is not a finite number");
+                throw new FormatException($"{where}: speed and cycle offset must be finite numbers");
             }
             s.SpeedParameterIndex = s.speedParameter is null ? -1 : Param(paramIndex, s.speedParameter, where, numeric: true);
             if (s.blendTree is { } tree)

@@ -44,7 +44,7 @@ internal static class AnimatorControllerJson
 
     private static AnimatorState State(JsonNode? node, string where)
     {
-        var f = new JsonFields(node, where, "name", "motion", "blendTree", "speed", "speedParameter", "tag", "transitions");
+        var f = new JsonFields(node, where, "name", "motion", "blendTree", "speed", "speedParameter", "tag", "loop", "cycleOffset", "transitions");
         var s = new AnimatorState
         {
             name = f.String("name"),
@@ -52,6 +52,8 @@ internal static class AnimatorControllerJson
             speed = f.Float("speed", 1),
             speedParameter = f.OptString("speedParameter"),
             tag = f.String("tag", ""),
+            loop = f.Has("loop") ? f.Bool("loop", true) : null,
+            cycleOffset = f.Float("cycleOffset", 0),
         };
         where = $"{where} '{s.name}'";
         if (f.Has("blendTree"))

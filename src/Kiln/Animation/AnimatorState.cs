@@ -17,6 +17,12 @@ public sealed class AnimatorState
 
     public string tag { get; set; } = "";
 
+    /// <summary>Loops (true) or holds the last pose (false) whatever the clips say; null follows each clip.</summary>
+    public bool? loop { get; set; }
+
+    /// <summary>Added to the state's normalised time when its clips are sampled (1 with speed 0 holds the end pose).</summary>
+    public float cycleOffset { get; set; }
+
     public List<AnimatorTransition> transitions { get; set; } = new();
 
     internal int SpeedParameterIndex = -1;

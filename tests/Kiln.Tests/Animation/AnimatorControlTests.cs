@@ -112,6 +112,28 @@ public sealed class AnimatorControlTests : EngineFixture
     }
 
     [Fact]
+    public void StateLoopFlagAndCycleOffset_Should_OverrideTheClip()
+    {
+        const string json = """
+            { "defaultState": "Once",
+              "states": [ { "name": "Once", "motion": "Ramp", "loop": false }, { "name": "End", "motion": "Ramp", "speed": 0, "cycleOffset": 1, "loop": false },
+                          { "name": "Loop", "motion": "Ramp" } ] }
+            """;
+        var rig = new AnimRig(json, AnimRig.Ramp("Ramp", 6f, length: 1f));
+        Frames(90);
+        Assert.Equal(6f, rig.X, 4);
+        Assert.False(rig.Animator.GetCurrentAnimatorStateInfo(0).loop);
+
+        rig.Animator.Play("Loop");
+        Frames(90);
+        Assert.Equal(3f, rig.X, 1);
+
+        rig.Animator.Play("End");
+        Frames(30);
+        Assert.Equal(6f, rig.X, 4);
+    }
+
+    [Fact]
     public void UnknownParameter_Should_WarnOnceAndChangeNothing()
     {
         var rig = NewRig();

@@ -10,4 +10,4 @@ public enum ChannelKind
 }
 
 /// <summary>One animated value of a clip: a target below the animated object and its keys.</summary>
-internal sealed record ClipChannel(string Path, ChannelKind Kind, int ShapeIndex, CurveTrack Track);
+internal sealed record AnimatedChannel(string Path, ChannelKind Kind, int ShapeIndex, CurveTrack Track);
