@@ -10,7 +10,8 @@ namespace Mewpan.Bench;
 /// <summary>
 /// 500 live particles simulated per frame (emission, ageing, gravity, deaths and births in
 /// balance) against the floor: a bare loop moving 500 structs the same way. Also bytes allocated
-/// per steady frame, and the per-particle size, colour and tile reads a renderer makes.
+/// per steady frame, the per-particle reads of the view helpers, and simulation plus the frame's
+/// camera-facing quad mesh.
 /// </summary>
 public static class ParticleBench
 {
@@ -27,7 +28,9 @@ public static class ParticleBench
 
     public static void Run()
     {
-        _ = new Engine();
+        var engine = new Engine();
+        var cam = new GameObject("Cam").AddComponent<Kiln.Rendering.Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
         var go = new GameObject("fx");
         var ps = go.AddComponent<ParticleSystem>();
         ps.useAutoRandomSeed = false;
@@ -91,17 +94,42 @@ public static class ParticleBench
             }
         }) * 10;
 
+        double drawNs = Best(() =>
+        {
+            for (int f = 0; f < Frames / 10; f++)
+            {
+                ps.Simulate(Dt);
+                engine.Rendering.Compose(540, 960);
+            }
+        }) * 10;
+
+        // Buffers grow to fit the most particles seen; count from after that.
+        for (int f = 0; f < 1000; f++)
+        {
+            ps.Simulate(Dt);
+            engine.Rendering.Compose(540, 960);
+        }
+        int live = ps.particleCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 1000; f++)
         {
             ps.Simulate(Dt);
+            engine.Rendering.Compose(540, 960);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ps.gameObject.SetActive(false);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 1000; f++)
+        {
+            engine.Rendering.Compose(540, 960);
+        }
+        long composerBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Console.WriteLine($"live particles: {ps.particleCount}");
+        Console.WriteLine($"live particles: {live}");
         Console.WriteLine($"particle system, 500 live   {simNs / 1000:F2} µs/frame   x{simNs / floorNs:F2} of the bare loop ({floorNs / 1000:F2} µs)");
         Console.WriteLine($"renderer reads, 500 live    {readNs / 1000:F2} µs/frame   x{readNs / floorNs:F2} of the bare loop");
-        Console.WriteLine($"allocated in 1,000 steady frames: {bytes} bytes (checksum {sink:F0})");
+        Console.WriteLine($"simulate + camera-facing quads  {drawNs / 1000:F2} µs/frame   x{drawNs / floorNs:F2} of the bare loop");
+        Console.WriteLine($"allocated in 1,000 steady frames (simulated and composed): {bytes} bytes, of which the composer alone {composerBytes} (checksum {sink:F0})");
     }
 
     private static double Best(Action run)

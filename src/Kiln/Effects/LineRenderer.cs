@@ -8,7 +8,7 @@ namespace Kiln.Effects;
 /// A strip through a list of points, in world space or in its object's space, with a width curve
 /// and a colour gradient along its length (0 at the first point, 1 at the last).
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed partial class LineRenderer : Behaviour, Rendering.IRenderSource
 {
     [Templates.SerializeField] private Vector3[] _positions = Array.Empty<Vector3>();
     [Templates.SerializeField] private int _count;
@@ -22,9 +22,13 @@ public sealed class LineRenderer : Component
 
     public Gradient colorGradient = new();
 
-    public string texture = "";
+    /// <summary>Stretched along the line (u from start to end); a soft dot when none.</summary>
+    public Rendering.Texture2D? texture;
 
     public EffectBlend blend = EffectBlend.Alpha;
+
+    /// <summary>Draws the line instead of the made one.</summary>
+    public Rendering.Material? material;
 
     /// <summary>The number of points; growing keeps the existing ones and adds points at the origin.</summary>
     [Templates.NonSerializedField]

@@ -10,7 +10,7 @@ namespace Kiln.Effects;
 /// It simulates once a frame in LateUpdate with its own seeded random numbers, so it replays
 /// exactly, and allocates nothing once its particle buffer exists.
 /// </summary>
-public sealed partial class ParticleSystem : Behaviour
+public sealed partial class ParticleSystem : Behaviour, Rendering.IRenderSource
 {
     public float duration = 5f;
     public bool looping = true;
@@ -49,10 +49,14 @@ public sealed partial class ParticleSystem : Behaviour
 
     public TextureSheet textureSheet = new();
 
-    /// <summary>The atlas texture's address, drawn with <see cref="blend"/>.</summary>
-    public string texture = "";
+    /// <summary>The atlas; a soft round dot when none.</summary>
+    public Rendering.Texture2D? texture;
 
+    /// <summary>How the particles' colour adds up when no <see cref="material"/> is given.</summary>
     public EffectBlend blend = EffectBlend.Alpha;
+
+    /// <summary>Draws the particles instead of the made one (its texture times each particle's colour).</summary>
+    public Rendering.Material? material;
 
     /// <summary>When false, every play replays the same particles from <see cref="randomSeed"/>.</summary>
     public bool useAutoRandomSeed = true;
@@ -89,6 +93,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        Engine.Current.Rendering.AddSource(this);
         if (playOnAwake)
         {
             Play(false);
@@ -97,9 +102,12 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected internal override void OnDisable()
     {
+        Engine.Current.Rendering.RemoveSource(this);
         Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
         _paused = false;
     }
+
+    protected internal override void OnDestroy() => _quads.Release(Engine.Current.Rendering);
 
     protected internal override void LateUpdate() => Simulate(Timing.Time.deltaTime);
 
