@@ -13,7 +13,7 @@ internal static class EffectMaterials
 
     public static Material Make(EffectBlend blend, Texture2D? texture, string name)
     {
-        var m = new Material(blend == EffectBlend.Additive ? "Additive" : "Transparent")
+        var m = new Material(blend == EffectBlend.Additive ? EffectShaders.Additive : EffectShaders.Alpha)
         {
             name = name,
             renderQueue = 3000,

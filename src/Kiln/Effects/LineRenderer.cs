@@ -10,8 +10,8 @@ namespace Kiln.Effects;
 /// </summary>
 public sealed partial class LineRenderer : Behaviour, Rendering.IRenderSource
 {
-    [Templates.SerializeField] private Vector3[] _positions = Array.Empty<Vector3>();
-    [Templates.SerializeField] private int _count;
+    private Vector3[] _positions = Array.Empty<Vector3>();
+    private int _count;
 
     public bool useWorldSpace = true;
 
@@ -105,6 +105,13 @@ public sealed partial class LineRenderer : Behaviour, Rendering.IRenderSource
     {
         positionCount = positions.Length;
         positions.CopyTo(_positions);
+    }
+
+    /// <summary>The points as a list (what documents and copies carry).</summary>
+    public Vector3[] points
+    {
+        get => positions.ToArray();
+        set => SetPositions(value ?? Array.Empty<Vector3>());
     }
 
     /// <summary>The points as given (world or local).</summary>
