@@ -68,6 +68,16 @@ public sealed class AnimationClip
     public void SetBlendShapeCurve(string rendererPath, int shapeIndex, CurveInterpolation interpolation, float[] times, float[] weights, float[]? inTangents = null, float[]? outTangents = null)
         => SetCurve(rendererPath, ChannelKind.BlendShape, shapeIndex, interpolation, times, weights, inTangents, outTangents);
 
+    /// <summary>Keys of a public float field or property <paramref name="member"/> of the component of type <paramref name="component"/> (short name) at <paramref name="path"/>.</summary>
+    public void SetFloatCurve(string path, string component, string member, CurveInterpolation interpolation, float[] times, float[] values, float[]? inTangents = null, float[]? outTangents = null)
+    {
+        if (string.IsNullOrEmpty(component) || string.IsNullOrEmpty(member))
+        {
+            throw new ArgumentException($"clip '{name}': a float curve names a component and a member");
+        }
+        Add(path, ChannelKind.Float, 0, component + "." + member, interpolation, times, values, inTangents, outTangents);
+    }
+
     /// <summary>
     /// Sets one channel from flat arrays (3 floats a key for position and scale, 4 for rotation as
     /// x, y, z, w, 1 for a blend shape), replacing any channel with the same target. Throws an
@@ -75,11 +85,20 @@ public sealed class AnimationClip
     /// </summary>
     public void SetCurve(string path, ChannelKind kind, int shapeIndex, CurveInterpolation interpolation, float[] times, float[] values, float[]? inTangents = null, float[]? outTangents = null)
     {
+        if (kind == ChannelKind.Float)
+        {
+            throw new ArgumentException($"clip '{name}': float curves are set with SetFloatCurve");
+        }
+        Add(path, kind, shapeIndex, "", interpolation, times, values, inTangents, outTangents);
+    }
+
+    private void Add(string path, ChannelKind kind, int shapeIndex, string member, CurveInterpolation interpolation, float[] times, float[] values, float[]? inTangents, float[]? outTangents)
+    {
         ArgumentNullException.ThrowIfNull(path);
         int width = kind switch
         {
             ChannelKind.Rotation => 4,
-            ChannelKind.BlendShape => 1,
+            ChannelKind.BlendShape or ChannelKind.Float => 1,
             _ => 3,
         };
         if (kind == ChannelKind.BlendShape && shapeIndex < 0)
@@ -94,8 +113,8 @@ public sealed class AnimationClip
         {
             Hemisphere(values);
         }
-        var channel = new AnimatedChannel(path, kind, kind == ChannelKind.BlendShape ? shapeIndex : 0, track);
-        int at = _channels.FindIndex(c => c.Path == path && c.Kind == kind && c.ShapeIndex == channel.ShapeIndex);
+        var channel = new AnimatedChannel(path, kind, kind == ChannelKind.BlendShape ? shapeIndex : 0, member, track);
+        int at = _channels.FindIndex(c => c.Path == path && c.Kind == kind && c.ShapeIndex == channel.ShapeIndex && c.Member == member);
         if (at >= 0)
         {
             _channels[at] = channel;
@@ -146,6 +165,12 @@ public sealed class AnimationClip
                     break;
                 case ChannelKind.Scale:
                     target.localScale = c.Track.Sample3(t);
+                    break;
+                case ChannelKind.Float:
+                    if (AnimatorBindings.FloatMember(target, c.Member, out var setter, out _))
+                    {
+                        setter(c.Track.Sample1(t));
+                    }
                     break;
                 default:
                     if (AnimatorBindings.ShapeTarget(target) is { } shapes && c.ShapeIndex < shapes.blendShapeCount)

@@ -6,7 +6,8 @@ namespace Kiln.Animation;
 
 /// <summary>
 /// Reads hand-made clips: { "name", "wrap": "Loop"|"Clamp", "length"?, "curves": [ { "path",
-/// "property": "position"|"rotation"|"scale"|"blendShape", "index"?, "interpolation"?, "times",
+/// "property": "position"|"rotation"|"scale"|"blendShape"|"float", "index"? (blend shape),
+/// "component" and "member"? (float: a public float of that component), "interpolation"?, "times",
 /// "values", "inTangents"?, "outTangents"? } ] }. Rotation values are Euler degrees [x, y, z] or
 /// quaternions [x, y, z, w]; each value is a list, or one number for a blend shape.
 /// </summary>
@@ -39,19 +40,26 @@ public static class AnimationClipJson
 
     private static void Curve(AnimationClip clip, JsonNode? node, string where)
     {
-        var f = new JsonFields(node, where, "path", "property", "index", "interpolation", "times", "values", "inTangents", "outTangents");
+        var f = new JsonFields(node, where, "path", "property", "index", "component", "member", "interpolation", "times", "values", "inTangents", "outTangents");
         var kind = f.Enum<ChannelKind>("property", ChannelKind.Position);
         var interp = f.Enum("interpolation", CurveInterpolation.Linear);
         var times = JsonFields.Numbers(f.Node("times"), where + " times");
         var values = f.Array("values");
-        int width = kind switch { ChannelKind.BlendShape => 1, ChannelKind.Rotation => 4, _ => 3 };
+        int width = kind switch { ChannelKind.BlendShape or ChannelKind.Float => 1, ChannelKind.Rotation => 4, _ => 3 };
         var flat = Values(values, kind, width, where + " values");
         float[]? inT = f.Has("inTangents") ? Tangents(f.Array("inTangents"), width, where + " inTangents") : null;
         float[]? outT = f.Has("outTangents") ? Tangents(f.Array("outTangents"), width, where + " outTangents") : null;
         int index = (int)f.Float("index", 0);
         try
         {
-            clip.SetCurve(f.String("path", ""), kind, index, interp, times, flat, inT, outT);
+            if (kind == ChannelKind.Float)
+            {
+                clip.SetFloatCurve(f.String("path", ""), f.String("component"), f.String("member"), interp, times, flat, inT, outT);
+            }
+            else
+            {
+                clip.SetCurve(f.String("path", ""), kind, index, interp, times, flat, inT, outT);
+            }
         }
         catch (ArgumentException e)
         {

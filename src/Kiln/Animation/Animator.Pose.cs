@@ -11,6 +11,7 @@ public sealed partial class Animator
     private Motion[][] _motions = Array.Empty<Motion[]>();
     private Transform?[] _targets = Array.Empty<Transform?>();
     private IBlendShapeTarget?[] _shapes = Array.Empty<IBlendShapeTarget?>();
+    private Action<float>?[] _floats = Array.Empty<Action<float>?>();
     private ChannelKind[] _kinds = Array.Empty<ChannelKind>();
     private int[] _shapeIndex = Array.Empty<int>();
     // Four floats a binding: the rest pose, the running sum, the frozen pose and the last pose shown.
@@ -45,7 +46,8 @@ public sealed partial class Animator
 
     private void Bind(AnimatorController c)
     {
-        var keys = new Dictionary<(string, ChannelKind, int), int>();
+        var keys = new Dictionary<(string, ChannelKind, int, string), int>();
+        var floats = new List<Action<float>?>();
         var targets = new List<Transform?>();
         var shapes = new List<IBlendShapeTarget?>();
         var kinds = new List<ChannelKind>();
@@ -70,7 +72,7 @@ public sealed partial class Animator
                 for (int i = 0; i < map.Length; i++)
                 {
                     var ch = clip.Channels[i];
-                    var key = (ch.Path, ch.Kind, ch.ShapeIndex);
+                    var key = (ch.Path, ch.Kind, ch.ShapeIndex, ch.Member);
                     if (keys.TryGetValue(key, out int b))
                     {
                         map[i] = b;
@@ -79,18 +81,30 @@ public sealed partial class Animator
                     map[i] = -1;
                     var t = AnimatorBindings.Find(transform, ch.Path);
                     IBlendShapeTarget? shape = null;
+                    Action<float>? setter = null;
+                    float current = 0;
                     if (t is null || (ch.Kind == ChannelKind.BlendShape && ((shape = AnimatorBindings.ShapeTarget(t)) is null || ch.ShapeIndex >= shape.blendShapeCount)))
                     {
                         continue;
+                    }
+                    if (ch.Kind == ChannelKind.Float)
+                    {
+                        if (!AnimatorBindings.FloatMember(t, ch.Member, out var found, out current))
+                        {
+                            Warn("member " + ch.Member, $"Animator '{name}': clip '{clip.name}' animates '{ch.Path}' {ch.Member}, which is not a public float there");
+                            continue;
+                        }
+                        setter = found;
                     }
                     b = targets.Count;
                     keys[key] = b;
                     map[i] = b;
                     targets.Add(t);
                     shapes.Add(shape);
+                    floats.Add(setter);
                     kinds.Add(ch.Kind);
                     shapeIndex.Add(ch.ShapeIndex);
-                    AddRest(rest, t, ch.Kind, shape, ch.ShapeIndex);
+                    AddRest(rest, t, ch.Kind, shape, ch.ShapeIndex, current);
                 }
                 motions[s][k] = new Motion(clip, map);
             }
@@ -98,6 +112,7 @@ public sealed partial class Animator
         _motions = motions;
         _targets = targets.ToArray();
         _shapes = shapes.ToArray();
+        _floats = floats.ToArray();
         _kinds = kinds.ToArray();
         _shapeIndex = shapeIndex.ToArray();
         _rest = rest.ToArray();
@@ -108,7 +123,7 @@ public sealed partial class Animator
         _hasPose = false;
     }
 
-    private static void AddRest(List<float> rest, Transform t, ChannelKind kind, IBlendShapeTarget? shape, int index)
+    private static void AddRest(List<float> rest, Transform t, ChannelKind kind, IBlendShapeTarget? shape, int index, float current)
     {
         switch (kind)
         {
@@ -120,6 +135,9 @@ public sealed partial class Animator
                 break;
             case ChannelKind.Scale:
                 rest.AddRange(new[] { t.localScale.X, t.localScale.Y, t.localScale.Z, 0 });
+                break;
+            case ChannelKind.Float:
+                rest.AddRange(new[] { current, 0, 0, 0 });
                 break;
             default:
                 rest.AddRange(new[] { shape!.GetBlendShapeWeight(index), 0, 0, 0 });
@@ -233,6 +251,9 @@ public sealed partial class Animator
                     (acc[o], acc[o + 1], acc[o + 2], acc[o + 3]) = (q.X, q.Y, q.Z, q.W);
                     t.localRotation = q;
                     break;
+                case ChannelKind.Float:
+                    _floats[b]!(acc[o]);
+                    break;
                 default:
                     _shapes[b]!.SetBlendShapeWeight(_shapeIndex[b], acc[o]);
                     break;
@@ -300,7 +321,7 @@ public sealed partial class Animator
                     var q = track.SampleRotation(t);
                     Accumulate(b, q.X, q.Y, q.Z, q.W, w);
                     break;
-                case ChannelKind.BlendShape:
+                case ChannelKind.BlendShape or ChannelKind.Float:
                     Accumulate(b, track.Sample1(t), 0, 0, 0, w);
                     break;
                 default:

@@ -208,6 +208,41 @@ public sealed class AnimatorControlTests : EngineFixture
         Assert.Single(Logged, l => l.Type == LogType.Warning && l.Text.Contains("'Missing'"));
     }
 
+    [Fact]
+    public void FloatCurves_Should_DriveAPublicFieldOrPropertyOfAComponent_AndWarnOnceAboutAMissingOne()
+    {
+        var rig = NewRig();
+        var dial = rig.Body.AddComponent<Dial>();
+        dial.level = 7;
+        var clip = AnimationClipJson.Parse("""
+            { "name": "Fade", "wrap": "Clamp", "curves": [
+              { "path": "Body", "property": "float", "component": "Dial", "member": "level", "times": [0, 1], "values": [0, 10] },
+              { "path": "Body", "property": "float", "component": "Dial", "member": "Glow", "times": [0, 1], "values": [1, 0] },
+              { "path": "Body", "property": "float", "component": "Dial", "member": "missing", "times": [0, 1], "values": [1, 0] } ] }
+            """, "fade.anim");
+        rig.Animator.AddClip(clip);
+        rig.Animator.runtimeAnimatorController = AnimatorController.Parse("""{ "states": [ { "name": "Rest" }, { "name": "Fade", "motion": "Fade" } ] }""", "f.controller");
+        Frames(1);
+        Assert.Equal(7f, dial.level); // the state without the curve keeps what was there
+
+        rig.Animator.Play("Fade");
+        Frames(30);
+        Assert.Equal(5f, dial.level, 3);
+        Assert.Equal(0.5f, dial.Glow, 3);
+        Assert.Single(Logged, l => l.Text.Contains("'missing'") || l.Text.Contains("Dial.missing"));
+
+        rig.Animator.Play("Rest");
+        Frames(1);
+        Assert.Equal(7f, dial.level, 4);
+    }
+
+    private sealed class Dial : Component
+    {
+        public float level;
+
+        public float Glow { get; set; } = 1;
+    }
+
     private sealed class FakeShapes : Component, IBlendShapeTarget
     {
         public readonly float[] Weights = new float[2];
