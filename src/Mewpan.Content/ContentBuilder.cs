@@ -90,6 +90,12 @@ public static class ContentBuilder
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
         }
+
+        var cats = Path.Combine(content, "CatData.csv");
+        foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
+        {
+            writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
         return writer;
     }
 

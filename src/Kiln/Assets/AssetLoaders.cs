@@ -17,6 +17,7 @@ public static class AssetLoaders
     {
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
+        Register(typeof(Audio.AudioClip), static (bytes, info) => Audio.AudioClip.FromBytes(Path.GetFileNameWithoutExtension(info.Address), bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
     }
 
