@@ -1,7 +1,7 @@
 namespace Kiln.Audio;
 
 /// <summary>A voice a <see cref="RecordingAudioBackend"/> holds as sounding now.</summary>
-public sealed record RecordedVoice(int Voice, AudioClip Clip, bool Loop, bool Stream)
+public sealed record RecordedVoice(int Voice, AudioClip Clip, bool Loop, bool Stream, double Offset)
 {
     public float Gain { get; internal set; }
 

@@ -25,7 +25,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Start(int voice, in AudioVoiceStart start)
     {
-        _live[voice] = new RecordedVoice(voice, start.Clip, start.Loop, start.Stream) { Gain = start.Gain, Pitch = start.Pitch };
+        _live[voice] = new RecordedVoice(voice, start.Clip, start.Loop, start.Stream, start.Offset) { Gain = start.Gain, Pitch = start.Pitch };
         Add(AudioEventKind.Start, voice, start.Gain, start.Loop, start.Stream);
     }
 

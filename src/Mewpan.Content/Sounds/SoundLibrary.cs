@@ -30,6 +30,23 @@ public static class SoundLibrary
     /// </summary>
     public static List<(string Address, byte[] Wav)> Build(string? catTable)
     {
+        // The sounds depend only on the cat table: a process that builds often (tests) renders them once.
+        lock (s_built)
+        {
+            if (!s_built.TryGetValue(catTable ?? "", out var built))
+            {
+                built = Render(catTable);
+                s_built[catTable ?? ""] = built;
+            }
+            return new List<(string Address, byte[] Wav)>(built);
+        }
+    }
+
+    private static readonly Dictionary<string, List<(string Address, byte[] Wav)>> s_built = new();
+
+    /// <summary>Renders every sound afresh (no cache): what <see cref="Build"/> keeps.</summary>
+    public static List<(string Address, byte[] Wav)> Render(string? catTable)
+    {
         var jobs = new List<(string Address, Func<byte[]> Make)>(Fixed);
         foreach (var (serial, address) in CatVoices(catTable))
         {
