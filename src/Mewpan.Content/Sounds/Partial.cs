@@ -20,12 +20,31 @@ internal static class Partial
         double decay = double.IsPositiveInfinity(tau) ? 1 : Math.Exp(-1.0 / (tau * Synth.Rate));
         double c = Math.Cos(w) * decay, s = Math.Sin(w) * decay;
         double re = Math.Cos(phase) * amp, im = Math.Sin(phase) * amp;
-        // Stop once the partial has fallen 80 dB.
-        int audible = double.IsPositiveInfinity(tau) ? count : (int)Math.Min(count, tau * 9.2 * Synth.Rate + attack);
+        // Stop once the partial has fallen 70 dB.
+        int audible = double.IsPositiveInfinity(tau) ? count : (int)Math.Min(count, tau * 8.1 * Synth.Rate + attack);
+        var data = t.Data;
+        int len = data.Length;
+        int at = start;
+        if (t.Loop)
+        {
+            at %= len;
+            if (at < 0)
+            {
+                at += len;
+            }
+        }
+        else
+        {
+            audible = Math.Min(audible, len - start);
+        }
         for (int i = 0; i < audible; i++)
         {
             double ramp = i < attack ? (double)i / attack : 1;
-            t.Add(start + i, im * ramp);
+            data[at] += im * ramp;
+            if (++at == len)
+            {
+                at = 0;
+            }
             double nre = re * c - im * s;
             im = re * s + im * c;
             re = nre;
