@@ -9,6 +9,9 @@ namespace Kiln.Desktop.Audio;
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
+    /// <summary>Frames in each piece a stream is fed (two pieces are queued: about 0.37 s at 22,050 Hz).</summary>
+    public const int StreamPieceFrames = StreamVoice.PieceFrames;
+
     private readonly Dictionary<AudioClip, ClipSounds?> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, (ClipSounds Clip, int Slot)> _sounds = new();
     private readonly Dictionary<int, StreamVoice> _streams = new();
@@ -26,7 +29,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         // The device's own complaints are not ours to print twice: the silent backend says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        AlsaMessages.Quiet(Raylib.InitAudioDevice);
         bool ready = Raylib.IsAudioDeviceReady();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)

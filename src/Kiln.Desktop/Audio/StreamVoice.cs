@@ -39,6 +39,8 @@ internal sealed unsafe class StreamVoice : IDisposable
         var v = new StreamVoice(clip, start.Loop, stream, frame);
         Raylib.SetAudioStreamVolume(stream, start.Gain);
         Raylib.SetAudioStreamPitch(stream, start.Pitch);
+        // Both pieces are queued before it starts.
+        v.Refill();
         v.Refill();
         Raylib.PlayAudioStream(stream);
         return v;
@@ -46,10 +48,10 @@ internal sealed unsafe class StreamVoice : IDisposable
 
     public AudioStream Stream => _stream;
 
-    /// <summary>Fills every piece the device has finished with.</summary>
+    /// <summary>Fills a piece the device has finished with; one a frame keeps far ahead of playback.</summary>
     public void Refill()
     {
-        for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        if (Raylib.IsAudioStreamProcessed(_stream))
         {
             Fill();
             fixed (short* p = _piece)
