@@ -9,7 +9,7 @@ namespace Kiln.Desktop.Audio;
 /// </summary>
 internal sealed unsafe class ClipSounds : IDisposable
 {
-    public const int MaxCopies = 6;
+    public const int MaxCopies = 8;
 
     private readonly List<Sound> _copies = new();
     private readonly int[] _owner = new int[MaxCopies];
