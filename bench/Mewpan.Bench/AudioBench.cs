@@ -18,7 +18,7 @@ namespace Mewpan.Bench;
 /// </summary>
 public static unsafe class AudioBench
 {
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private const double RoundSeconds = 4;
     private const int Shots = 8;
 
@@ -45,6 +45,7 @@ public static unsafe class AudioBench
         var kiln = new List<double>();
         var peer = new List<double>();
         var kilnAll = new List<double>();
+        var silent = new List<double>();
         var peerAll = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
@@ -56,6 +57,12 @@ public static unsafe class AudioBench
             kiln.Add(km);
             kilnAll.Add(kAll);
             engine.Frame(1f / 60);
+            // Kiln's own bookkeeping alone: the same round heard by nobody.
+            engine.Audio.UseBackend(new SilentAudioBackend());
+            round = new KilnRound(music, shots);
+            silent.Add(Measure(() => { round.Frame(); engine.Frame(1f / 60); }, round.Stop).Main);
+            engine.Frame(1f / 60);
+            engine.Audio.UseBackend(backend);
         }
         plain.Dispose();
         engine.Shutdown();
@@ -66,6 +73,7 @@ public static unsafe class AudioBench
         Console.WriteLine($"audio: music streamed + {Shots} one-shots at once, {Rounds} x {RoundSeconds:F0} s rounds at 60 fps, CPU ms per second of audio (median)");
         Console.WriteLine($"  main thread   plain raylib {p,8:F2}   Kiln sources {k,8:F2}   ratio {k / p:F2}");
         Console.WriteLine($"  whole process plain raylib {pa,8:F2}   Kiln sources {ka,8:F2}   ratio {ka / pa:F2}");
+        Console.WriteLine($"  Kiln's own share (silent backend, main thread) {BenchWorld.Median(silent):F2}");
         return 0;
     }
 

@@ -13,6 +13,7 @@ internal sealed unsafe class ClipSounds : IDisposable
 
     private readonly List<Sound> _copies = new();
     private readonly int[] _owner = new int[MaxCopies];
+    private readonly float[] _pitch = [1, 1, 1, 1, 1, 1, 1, 1];
 
     private ClipSounds(Sound main)
     {
@@ -77,6 +78,16 @@ internal sealed unsafe class ClipSounds : IDisposable
     }
 
     public bool Owns(int slot, int voice) => _owner[slot] == voice;
+
+    /// <summary>Sets a copy's pitch; the device rebuilds its resampler for it, so only on a change.</summary>
+    public void SetPitch(int slot, float pitch)
+    {
+        if (_pitch[slot] != pitch)
+        {
+            _pitch[slot] = pitch;
+            Raylib.SetSoundPitch(_copies[slot], pitch);
+        }
+    }
 
     public Sound this[int slot] => _copies[slot];
 

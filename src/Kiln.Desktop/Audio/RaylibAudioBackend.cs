@@ -74,9 +74,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
             }
         }
         _sounds[voice] = (clip, slot);
-        Raylib.StopSound(sound);
         Raylib.SetSoundVolume(sound, start.Gain);
-        Raylib.SetSoundPitch(sound, start.Pitch);
+        clip.SetPitch(slot, start.Pitch);
+        // Playing a copy that still sounds starts it again from the top.
         Raylib.PlaySound(sound);
     }
 
@@ -137,9 +137,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             Raylib.SetAudioStreamPitch(s.Stream, pitch);
         }
-        else if (Sound(voice) is { } sound)
+        else if (_sounds.TryGetValue(voice, out var held) && held.Clip.Owns(held.Slot, voice))
         {
-            Raylib.SetSoundPitch(sound, pitch);
+            held.Clip.SetPitch(held.Slot, pitch);
         }
     }
 
