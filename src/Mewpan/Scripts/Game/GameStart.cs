@@ -107,7 +107,7 @@ public sealed class GameStart : Behaviour
         LoadGameSetting();
         var (record, is_new) = DataManager.Init().LoadData();
         GameData.player_data = record;
-        record.open_app_count += 1;
+        record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);
         record.last_open_time = GameTools.GetTimeNow();
         CheckOpenTimeOffset();
         var sound = GameSoundManager.sound;
