@@ -30,7 +30,14 @@ public static class CommandLine
         return host.Run(options, game);
     }
 
+    /// <summary>The options, or null and one line (control characters escaped) naming the bad flag or value.</summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var (options, error) = ParseUnescaped(args);
+        return (options, error is null ? null : PrintableText.Escape(error));
+    }
+
+    private static (HostOptions? Options, string? Error) ParseUnescaped(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
