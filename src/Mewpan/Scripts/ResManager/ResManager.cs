@@ -51,7 +51,7 @@ public sealed class ResManager
         }
     }
 
-    /// <summary>The share of patches finished, 0 to 1.</summary>
+    /// <summary>The share of patching done, 0 to 1: a finished package counts 1, a running one its own progress (0 to 1).</summary>
     public float GetPatchProgress()
     {
         if (res_path.Count == 0)
@@ -61,7 +61,7 @@ public sealed class ResManager
         float sum = 0f;
         foreach (var op in res_path)
         {
-            sum += op.IsDone ? 1f : op.Progress / 100f;
+            sum += op.IsDone ? 1f : op.Progress;
         }
         return sum / res_path.Count;
     }

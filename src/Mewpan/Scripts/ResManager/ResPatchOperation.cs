@@ -30,6 +30,11 @@ public sealed class ResPatchOperation : GameAsyncOperation
     /// <summary>Failures of the current step in a row.</summary>
     public int retry_count;
 
+    // Shares of the whole patch reached after each start-up step; the download fills the rest.
+    private const float InitShare = 0.1f;
+    private const float VersionShare = 0.2f;
+    private const float ManifestShare = 0.3f;
+
     private int _chain;
     private Coroutine? _wait;
 
@@ -53,9 +58,17 @@ public sealed class ResPatchOperation : GameAsyncOperation
     {
     }
 
+    // Everything in flight is cut off: callbacks of the old chain, the pending repeat and the
+    // notice. The base class then fails the operation, and nothing may turn that into success.
     protected override void OnAbort()
     {
+        _chain++;
+        Kiln.Engine.Current.Coroutines.Stop(_wait);
+        _wait = null;
+        SetNotice("", false, false);
     }
+
+    private bool Running => Status == OperationStatus.Processing && _steps != UpdateSteps.Done;
 
     public void InitPackage()
     {
@@ -69,7 +82,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
             if (ok)
             {
                 initpackage = null;
-                StepDone();
+                StepDone(InitShare);
                 GetPackageVersion();
             }
             else
@@ -91,7 +104,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
             if (version is not null)
             {
                 Debug.Log("Request package version : " + version);
-                StepDone();
+                StepDone(VersionShare);
                 GetPackageManifest(version);
             }
             else
@@ -112,7 +125,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
             }
             if (ok)
             {
-                StepDone();
+                StepDone(ManifestShare);
                 CheckDownload();
             }
             else
@@ -166,11 +179,22 @@ public sealed class ResPatchOperation : GameAsyncOperation
                 Stop($"The update could not be downloaded ({downloader.Error}).");
             }
         }, error => Debug.LogError(error),
-           (done, total) => Debug.LogFormat("下载更新{0}/{1}", done, total)));
+           (done, total) =>
+           {
+               Debug.LogFormat("下载更新{0}/{1}", done, total);
+               if (chain == _chain && total > 0)
+               {
+                   SetProgress(ManifestShare + (1f - ManifestShare) * done / total);
+               }
+           }));
     }
 
     public void SetFinish()
     {
+        if (!Running)
+        {
+            return;
+        }
         _steps = UpdateSteps.Done;
         SetNotice("", false, false);
         SetStatus(OperationStatus.Succeed);
@@ -180,7 +204,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
     /// <summary>The player asks to try the stopped download again.</summary>
     public void Retry()
     {
-        if (!can_retry || _steps == UpdateSteps.Done)
+        if (!can_retry || !Running)
         {
             return;
         }
@@ -192,11 +216,12 @@ public sealed class ResPatchOperation : GameAsyncOperation
     /// <summary>The player goes on without the update: the package starts again from its built-in files.</summary>
     public void GoOnWithBuiltIn()
     {
-        if (!can_go_on || _steps == UpdateSteps.Done)
+        if (!can_go_on || !Running)
         {
             return;
         }
         _chain++;
+        SetProgress(0f);
         Kiln.Engine.Current.Coroutines.Stop(_wait);
         retry_count = 0;
         _mode = PlayMode.Offline;
@@ -207,6 +232,10 @@ public sealed class ResPatchOperation : GameAsyncOperation
 
     private void RetryLater(string what, Action again)
     {
+        if (!Running)
+        {
+            return;
+        }
         retry_count++;
         float delay = Math.Min(ResConfig.RetryDelayMax, ResConfig.RetryDelayFirst * MathF.Pow(2, retry_count - 1));
         SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
@@ -223,12 +252,17 @@ public sealed class ResPatchOperation : GameAsyncOperation
 
     private void Stop(string text)
     {
+        if (!Running)
+        {
+            return;
+        }
         Debug.LogWarning($"{_packageName}: {text}");
         SetNotice(text, true, BuiltInComplete());
     }
 
-    private void StepDone()
+    private void StepDone(float progress)
     {
+        SetProgress(progress);
         retry_count = 0;
         if (notice.Length > 0)
         {
