@@ -32,6 +32,10 @@ public sealed class ResManager
         }
     }
 
+    /// <summary>The patch operations of this run's manager (none before patching starts), without creating one.</summary>
+    public static IReadOnlyList<ResPatchOperation> Patches =>
+        msg is not null && Kiln.Engine.HasCurrent && ReferenceEquals(msg._engine, Kiln.Engine.Current) ? msg.res_path : Array.Empty<ResPatchOperation>();
+
     /// <summary>Forgets the manager (tests start many runs in one process).</summary>
     internal static void ResetForTests() => msg = null;
 

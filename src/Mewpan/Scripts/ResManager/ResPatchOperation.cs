@@ -11,7 +11,7 @@ namespace Mewpan;
 /// <see cref="GoOnWithBuiltIn"/> where the built-in content is complete). <see cref="NoticeEvent"/>
 /// tells the loading screen what to show.
 /// </summary>
-public sealed class ResPatchOperation : GameAsyncOperation
+public sealed partial class ResPatchOperation : GameAsyncOperation
 {
     public readonly string _packageName;
     public PlayMode _mode;
@@ -27,6 +27,9 @@ public sealed class ResPatchOperation : GameAsyncOperation
     /// <summary>The player may go on with the built-in content, which is complete.</summary>
     public bool can_go_on;
 
+    /// <summary>The game is trying again by itself (the card waits a moment before it shows this).</summary>
+    public bool retrying;
+
     /// <summary>Failures of the current step in a row.</summary>
     public int retry_count;
 
@@ -37,6 +40,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
 
     private int _chain;
     private Coroutine? _wait;
+    private Action? _again;
 
     public ResPatchOperation(string packageName, PlayMode mode)
     {
@@ -54,10 +58,6 @@ public sealed class ResPatchOperation : GameAsyncOperation
         InitPackage();
     }
 
-    protected override void OnUpdate()
-    {
-    }
-
     // Everything in flight is cut off: callbacks of the old chain, the pending repeat and the
     // notice. The base class then fails the operation, and nothing may turn that into success.
     protected override void OnAbort()
@@ -65,6 +65,10 @@ public sealed class ResPatchOperation : GameAsyncOperation
         _chain++;
         Kiln.Engine.Current.Coroutines.Stop(_wait);
         _wait = null;
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
+        RequestEnded();
         SetNotice("", false, false);
     }
 
@@ -95,12 +99,14 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void GetPackageVersion()
     {
         int chain = _chain;
+        RequestStarted();
         Run(ResFunction.UpdatePackageVersion(_packageName, version =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            RequestEnded();
             if (version is not null)
             {
                 Debug.Log("Request package version : " + version);
@@ -117,12 +123,14 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void GetPackageManifest(string version)
     {
         int chain = _chain;
+        RequestStarted();
         Run(ResFunction.UpdateManifest(_packageName, version, ok =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            RequestEnded();
             if (ok)
             {
                 StepDone(ManifestShare);
@@ -158,12 +166,15 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void BeginDownload(ResourceDownloader downloader)
     {
         int chain = _chain;
+        bool troubled = false;
+        DownloadStarted(downloader);
         Run(ResFunction.BeginDownload(downloader, ok =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            DownloadEnded();
             if (ok)
             {
                 ResFunction.ClearCacheBundle(_packageName, () =>
@@ -178,7 +189,16 @@ public sealed class ResPatchOperation : GameAsyncOperation
             {
                 Stop($"The update could not be downloaded ({downloader.Error}).");
             }
-        }, error => Debug.LogError(error),
+        }, error =>
+        {
+            Debug.LogError(error);
+            // After the first failed or stalled attempt the player may choose while the retries go on.
+            if (chain == _chain && !troubled && !downloader.IsDone)
+            {
+                troubled = true;
+                SetNotice("The download is very slow or keeps failing; still trying.", true, BuiltInComplete(), retrying: true);
+            }
+        },
            (done, total) =>
            {
                Debug.LogFormat("下载更新{0}/{1}", done, total);
@@ -201,7 +221,10 @@ public sealed class ResPatchOperation : GameAsyncOperation
         Debug.Log("Package " + _packageName + " patch done !");
     }
 
-    /// <summary>The player asks to try the stopped download again.</summary>
+    /// <summary>
+    /// The player asks to try again now: a step waiting for its next repeat runs at once, a
+    /// troubled download starts afresh, a stopped one checks the space and downloads again.
+    /// </summary>
     public void Retry()
     {
         if (!can_retry || !Running)
@@ -209,8 +232,21 @@ public sealed class ResPatchOperation : GameAsyncOperation
             return;
         }
         _chain++;
+        Kiln.Engine.Current.Coroutines.Stop(_wait);
+        _wait = null;
+        var again = _again;
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
         SetNotice("", false, false);
-        CheckDownload();
+        if (again is not null)
+        {
+            again();
+        }
+        else
+        {
+            CheckDownload();
+        }
     }
 
     /// <summary>The player goes on without the update: the package starts again from its built-in files.</summary>
@@ -222,6 +258,10 @@ public sealed class ResPatchOperation : GameAsyncOperation
         }
         _chain++;
         SetProgress(0f);
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
+        RequestEnded();
         Kiln.Engine.Current.Coroutines.Stop(_wait);
         retry_count = 0;
         _mode = PlayMode.Offline;
@@ -239,12 +279,14 @@ public sealed class ResPatchOperation : GameAsyncOperation
         retry_count++;
         float delay = Math.Min(ResConfig.RetryDelayMax, ResConfig.RetryDelayFirst * MathF.Pow(2, retry_count - 1));
         SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
-            false, BuiltInComplete());
+            true, BuiltInComplete(), retrying: true);
         int chain = _chain;
+        _again = again;
         _wait = Run(Wait(delay, () =>
         {
             if (chain == _chain)
             {
+                _again = null;
                 again();
             }
         }));
@@ -270,12 +312,13 @@ public sealed class ResPatchOperation : GameAsyncOperation
         }
     }
 
-    private void SetNotice(string text, bool retry, bool goOn)
+    private void SetNotice(string text, bool retry, bool goOn, bool retrying = false)
     {
-        bool changed = text != notice || retry != can_retry || goOn != can_go_on;
+        bool changed = text != notice || retry != can_retry || goOn != can_go_on || retrying != this.retrying;
         notice = text;
         can_retry = retry;
         can_go_on = goOn;
+        this.retrying = retrying;
         if (changed)
         {
             NoticeEvent?.Invoke(this);

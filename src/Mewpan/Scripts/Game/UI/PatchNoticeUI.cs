@@ -31,12 +31,17 @@ public sealed class PatchNoticeUI : Behaviour
     public UiButton retry_btn = null!;
     public UiButton go_on_btn = null!;
 
+    /// <summary>The line under the loading label that says what a slow transfer is doing (bytes, speed, waiting).</summary>
+    public Text? transfer_text;
+
     /// <summary>Seconds a retrying notice must last before the card shows it.</summary>
     public float retry_grace = 1.5f;
 
     private readonly List<ResPatchOperation> ops = new();
     private Kiln.Engine? owner;
     private float trouble_since = -1f;
+    private DateTimeOffset trouble_since_wall;
+    private string logged_notice = "";
 
     /// <summary>The operation whose notice is showing, or null while the card is hidden.</summary>
     public ResPatchOperation? shown { get; private set; }
@@ -62,6 +67,22 @@ public sealed class PatchNoticeUI : Behaviour
         if (trouble_since >= 0f && shown is null)
         {
             Refresh();
+        }
+        if (transfer_text is not null)
+        {
+            string line = "";
+            foreach (var op in ResManager.Patches)
+            {
+                if (!op.IsDone && op.status_text.Length > 0)
+                {
+                    line = op.status_text;
+                    break;
+                }
+            }
+            if (transfer_text.text != line)
+            {
+                transfer_text.text = line;
+            }
         }
     }
 
@@ -94,15 +115,25 @@ public sealed class PatchNoticeUI : Behaviour
         else if (trouble_since < 0f)
         {
             trouble_since = Time.unscaledTime;
+            trouble_since_wall = Clock.UtcNow;
         }
-        bool waiting = first is not null && !first.can_retry && Time.unscaledTime - trouble_since < retry_grace;
+        // Frames of a headless run may each wait long for slow downloads: the grace ends by
+        // whichever runs out first, frame time or the wall clock.
+        float waited = Math.Max(Time.unscaledTime - trouble_since, (float)(Clock.UtcNow - trouble_since_wall).TotalSeconds);
+        bool waiting = first is not null && first.retrying && waited < retry_grace;
         shown = waiting ? null : first;
         panel.SetActive(shown is not null);
         if (shown is null)
         {
+            logged_notice = "";
             return;
         }
-        title_text.text = shown.can_retry ? "Oops!" : "Just a moment...";
+        if (shown.notice != logged_notice)
+        {
+            logged_notice = shown.notice;
+            Debug.Log($"Patch notice ({shown._packageName}): {shown.notice}");
+        }
+        title_text.text = shown.retrying ? "Just a moment..." : "Oops!";
         var message = notice_text.GetComponent<UiRect>()!;
         notice_text.text = Wrap(shown.notice, message.size.X, notice_text.fontSize);
         int lines = notice_text.text.Split('\n').Length;
