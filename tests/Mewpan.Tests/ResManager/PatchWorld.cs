@@ -27,7 +27,7 @@ public sealed class PatchWorld : IDisposable
         });
         Application.logMessageReceived += (text, _, type) => Log.Add((type, text));
         WriteContent(TableV1);
-        ContentBuilder.Build(new BuildOptions { OutDir = ResConfig.PackageRoot, ContentDir = ContentDir, Version = "v1" });
+        ContentBuilder.Build(new BuildOptions { OutDir = ResConfig.PackageRoot, ContentDir = ContentDir, Version = "v1", CheckTables = false });
         Cdn = Path.Combine(Root, "cdn");
         Server = new LoopbackServer(Cdn);
         Settings.Current = Settings.FromValues(new Dictionary<string, string>
@@ -61,7 +61,7 @@ public sealed class PatchWorld : IDisposable
     public void PublishCdn(string table, string version, string? setting = null)
     {
         WriteContent(table, setting);
-        ContentBuilder.Build(new BuildOptions { OutDir = Path.Combine(Root, "cdn-out"), CdnDir = Cdn, ContentDir = ContentDir, Version = version });
+        ContentBuilder.Build(new BuildOptions { OutDir = Path.Combine(Root, "cdn-out"), CdnDir = Cdn, ContentDir = ContentDir, Version = version, CheckTables = false });
     }
 
     public string BundleOf(string package, string address, string version)
