@@ -73,7 +73,7 @@ public sealed class PatchNoticeTests : IDisposable
 
         Start();
         _w.Until(() => _w.Op("DefaultPackage").can_retry && _w.Op("ConfigPackage").can_retry, what: "both stopped");
-        var first = _ui.shown ?? throw new Xunit.Sdk.XunitException("no notice shown");
+        var first = _ui.shown as ResPatchOperation ?? throw new Xunit.Sdk.XunitException("no patch notice shown");
         var second = _w.Op(first._packageName == "DefaultPackage" ? "ConfigPackage" : "DefaultPackage");
         AssertShows(first, "Oops!", retry: true, goOn: true);
         Assert.StartsWith("Not enough free space", first.notice);
@@ -113,13 +113,13 @@ public sealed class PatchNoticeTests : IDisposable
         Assert.False(Showing);
         _w.Until(() => Showing, (int)(_ui.retry_grace * 60) + 2, "the card after the grace time");
 
-        var first = _ui.shown!;
+        var first = (ResPatchOperation)_ui.shown!;
         AssertShows(first, "Just a moment...", retry: true, goOn: true);
         Assert.Contains("trying again", first.notice);
 
         Tap(Card + "/OfflineButton");
         _w.Until(() => first.IsDone, what: first._packageName + " went on offline");
-        var second = _ui.shown ?? throw new Xunit.Sdk.XunitException("the other package's notice is not shown");
+        var second = _ui.shown as ResPatchOperation ?? throw new Xunit.Sdk.XunitException("the other package's notice is not shown");
         Assert.NotSame(first, second);
         Assert.False(second.IsDone);
 

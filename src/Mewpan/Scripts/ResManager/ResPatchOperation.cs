@@ -11,7 +11,7 @@ namespace Mewpan;
 /// <see cref="GoOnWithBuiltIn"/> where the built-in content is complete). <see cref="NoticeEvent"/>
 /// tells the loading screen what to show.
 /// </summary>
-public sealed partial class ResPatchOperation : GameAsyncOperation
+public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNotice
 {
     public readonly string _packageName;
     public PlayMode _mode;
@@ -47,6 +47,18 @@ public sealed partial class ResPatchOperation : GameAsyncOperation
         _packageName = packageName;
         _mode = mode;
     }
+
+    string ILoadingNotice.Notice => notice;
+
+    bool ILoadingNotice.CanRetry => can_retry;
+
+    bool ILoadingNotice.CanGoOn => can_go_on;
+
+    bool ILoadingNotice.Retrying => retrying;
+
+    bool ILoadingNotice.Finished => IsDone || Status == OperationStatus.Succeed;
+
+    string ILoadingNotice.Source => _packageName;
 
     /// <summary>Raised whenever an operation's notice changes (set or cleared).</summary>
     public static event Action<ResPatchOperation>? NoticeEvent;
