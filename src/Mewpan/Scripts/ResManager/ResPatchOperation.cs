@@ -294,11 +294,15 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             true, BuiltInComplete(), retrying: true);
         int chain = _chain;
         _again = again;
+        int attempt = retry_count + 1;
         _wait = Run(Wait(delay, () =>
         {
             if (chain == _chain)
             {
                 _again = null;
+                // The card must not keep counting down to a repeat that is already running.
+                SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again now (attempt {1}).", what, attempt),
+                    true, can_go_on, retrying: true);
                 again();
             }
         }));

@@ -83,6 +83,11 @@ public sealed class PatchNoticeUI : Behaviour
             }
             if (transfer_text.text != line)
             {
+                // Logged when it first appears, so a run without a window also records what the player saw.
+                if (transfer_text.text.Length == 0)
+                {
+                    Debug.Log("Loading status: " + line);
+                }
                 transfer_text.text = line;
             }
         }
