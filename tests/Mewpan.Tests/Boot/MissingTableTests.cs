@@ -3,6 +3,7 @@ using Kiln.Core;
 using Kiln.Gui;
 using Kiln.Input;
 using Kiln.Rendering;
+using Kiln.Tests.Assets;
 using Mewpan.Content;
 using Mewpan.Tests.TestSupport;
 
@@ -75,5 +76,30 @@ public sealed class MissingTableTests : IDisposable
         world.UntilWorkingScene();
         Assert.True(CSVManager.Init().HasData(GameData.PotCSV));
         Assert.NotNull(GameData.player_data.FindItem(RewardType.POT, "1001"));
+    }
+
+    [Fact]
+    public void A_table_missing_on_the_update_server_offers_Play_offline_with_the_built_in_copy()
+    {
+        var cdn = Path.Combine(_folder.Path, "cdn");
+        ContentBuilder.Build(new BuildOptions { OutDir = Path.Combine(_folder.Path, "cdn-out"), CdnDir = cdn, ContentDir = _partial, CheckTables = false });
+        using var server = new LoopbackServer(cdn);
+        using var world = new BootWorld(_folder, BootWorld.FirstDay, new Dictionary<string, string>
+        {
+            ["MEWPAN_PLAY_MODE"] = "host",
+            ["MEWPAN_UPDATE_SERVER"] = server.BaseAddress,
+        });
+        Screen.SetSize(540, 960);
+        world.LoadBootScene();
+        var ui = GameObject.Find("Canvas/PatchNotice")!.GetComponent<PatchNoticeUI>()!;
+
+        world.Until(() => ui.shown is MissingTablesNotice, "the missing-table notice");
+
+        Assert.True(ui.panel.activeSelf);
+        Assert.Contains("play offline", ui.notice_text.text.Replace('\n', ' '));
+        Assert.NotNull(GameObject.Find(Card + "/RetryButton"));
+        Tap(world, Card + "/OfflineButton");
+        world.UntilWorkingScene();
+        Assert.True(CSVManager.Init().HasData(GameData.PotCSV));
     }
 }

@@ -98,6 +98,7 @@ public class PatchControlTests : IDisposable
         var bundle = w.BundleOf("ConfigPackage", PatchWorld.LvAddress, "v2");
         long size = new FileInfo(Path.Combine(w.CdnFolder, bundle)).Length;
         w.Server.Partial[bundle] = (int)(size / 2);
+        w.IoWait = TimeSpan.FromMilliseconds(20);
         Mewpan.ResManager.Init.StartPatch(null);
         var op = () => w.Op("ConfigPackage");
         w.Until(() => w.Op("DefaultPackage").IsDone && op().Progress > 0.3f, what: "half the bundle in");
