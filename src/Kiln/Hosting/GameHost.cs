@@ -235,9 +235,18 @@ public abstract class GameHost
         }
     }
 
+    /// <summary>The most characters of one message the console echo shows.</summary>
+    public const int MaxEchoChars = 64 * 1024 / 3;
+
     private static void EchoToConsole(string text, string stack, LogType type)
     {
         var w = type is LogType.Log ? Console.Out : Console.Error;
+        if (text.Length > MaxEchoChars)
+        {
+            // One huge message (a damaged save read back, say) must not flood the terminal.
+            text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{text.AsSpan(0, char.IsHighSurrogate(text[MaxEchoChars - 1]) ? MaxEchoChars - 1 : MaxEchoChars)} …[cut: the full message was {text.Length} characters]");
+        }
         w.WriteLine(type is LogType.Log ? text : $"[{type}] {text}");
     }
 }

@@ -125,4 +125,24 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(2, warnings.Count);
         Assert.Contains("still running after 0.25 s", warnings[0].Text);
     }
+
+    [Fact]
+    public void AHugeMessage_Should_BeCutOnTheConsole()
+    {
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            var game = new GameDefinition { ProductName = "EchoTest", Version = "1", Boot = (_, _) => Kiln.App.Debug.Log(new string('x', 200_000)) };
+            Assert.Equal(0, new HeadlessHost().Run(new HostOptions { Headless = true, Frames = 1, DataDir = Path.Combine(_dir, "echo") }, game));
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        var line = Assert.Single(output.ToString().Split('\n'), l => l.StartsWith("xxx"));
+        Assert.True(line.Length <= 64 * 1024, $"{line.Length} characters on one console line");
+        Assert.EndsWith("[cut: the full message was 200000 characters]", line.TrimEnd('\r'));
+    }
 }
