@@ -22,13 +22,14 @@ public sealed partial class ResPatchOperation
     private long _speedBytes;
     private DateTimeOffset _speedSince;
     private double _bytesPerSecond;
+    private (int Kind, long A, long B) _shown;
 
     private void RequestStarted() => _requestSince = Clock.UtcNow;
 
     private void RequestEnded()
     {
         _requestSince = null;
-        status_text = "";
+        ClearStatus();
     }
 
     private void DownloadStarted(ResourceDownloader downloader)
@@ -42,7 +43,7 @@ public sealed partial class ResPatchOperation
     private void DownloadEnded()
     {
         _downloader = null;
-        status_text = "";
+        ClearStatus();
     }
 
     protected override void OnUpdate() => UpdateStatus(Clock.UtcNow);
@@ -64,20 +65,54 @@ public sealed partial class ResPatchOperation
                 _speedBytes = bytes;
                 _speedSince = now;
             }
-            string amount = $"{Size(bytes)} of {Size(d.TotalDownloadBytes)}";
             double silent = (now - _lastBytesAt).TotalSeconds;
-            status_text = silent >= StatusDelaySeconds
-                ? string.Format(CultureInfo.InvariantCulture, "Waiting for the server ({0:0} s) · {1}", silent, amount)
-                : (now - _downloadSince).TotalSeconds >= StatusDelaySeconds
-                    ? $"Downloading {amount} · {Size(_bytesPerSecond)}/s"
-                    : "";
+            if (silent >= StatusDelaySeconds)
+            {
+                if (Changed((1, (long)silent, bytes)))
+                {
+                    status_text = string.Format(CultureInfo.InvariantCulture, "Waiting for the server ({0:0} s) · {1} of {2}",
+                        Math.Floor(silent), Size(bytes), Size(d.TotalDownloadBytes));
+                }
+            }
+            else if ((now - _downloadSince).TotalSeconds >= StatusDelaySeconds)
+            {
+                if (Changed((2, bytes, (long)_bytesPerSecond)))
+                {
+                    status_text = $"Downloading {Size(bytes)} of {Size(d.TotalDownloadBytes)} · {Size(_bytesPerSecond)}/s";
+                }
+            }
+            else
+            {
+                ClearStatus();
+            }
             return;
         }
         if (_requestSince is { } since && (now - since).TotalSeconds >= StatusDelaySeconds)
         {
-            status_text = string.Format(CultureInfo.InvariantCulture, "Waiting for the update server ({0:0} s)", (now - since).TotalSeconds);
+            double waited = (now - since).TotalSeconds;
+            if (Changed((3, (long)waited, 0)))
+            {
+                status_text = string.Format(CultureInfo.InvariantCulture, "Waiting for the update server ({0:0} s)", Math.Floor(waited));
+            }
             return;
         }
+        ClearStatus();
+    }
+
+    // The text is made again only when what it shows has changed, not on every frame.
+    private bool Changed((int Kind, long A, long B) key)
+    {
+        if (key == _shown)
+        {
+            return false;
+        }
+        _shown = key;
+        return true;
+    }
+
+    private void ClearStatus()
+    {
+        _shown = (0, 0, 0);
         status_text = "";
     }
 
