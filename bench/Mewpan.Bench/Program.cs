@@ -7,6 +7,8 @@ var benches = new Dictionary<string, Func<int>>
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
+    ["animator"] = () => { AnimatorBench.Run(); return 0; },
+    ["particles"] = () => { ParticleBench.Run(); return 0; },
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },

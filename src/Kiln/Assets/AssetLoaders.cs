@@ -28,6 +28,8 @@ public static class AssetLoaders
         Register(typeof(Texture2D), static (bytes, info) => Texture2D.FromPng(bytes, info.Address),
             static t => Engine.Current.Rendering.Upload((Texture2D)t),
             static t => Engine.Current.Rendering.Release((Texture2D)t));
+        Register(typeof(Animation.AnimatorController), static (bytes, info) => Animation.AnimatorController.Parse(Text(bytes), info.Address));
+        Register(typeof(Animation.AnimationClip), static (bytes, info) => Animation.AnimationClipJson.Parse(Text(bytes), info.Address));
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>
