@@ -52,7 +52,7 @@ public sealed record TableSchema(string File, TableColumn[] Columns, string[] Na
 
     private static TableColumn C(string name, CellKind kind, string? table = null) => new(name, kind, table);
 
-    private static TableColumn[] Columns(params TableColumn[] columns) => columns;
+    private static TableColumn[] Cols(params TableColumn[] columns) => columns;
 
     public static readonly TableSchema[] All =
     {
@@ -63,7 +63,7 @@ public sealed record TableSchema(string File, TableColumn[] Columns, string[] Na
             C("pot_rotation_speed", CellKind.Float), C("pot_mark_move_speed", CellKind.Float), C("pot_check_width", CellKind.Int),
             C("reward_coin", CellKind.Int), C("cook_time", CellKind.Float),
         }, new[] { "Lv1" }),
-        new(Pot, Columns(
+        new(Pot, Cols(
             C("serial_no", CellKind.Serial), C("mat_path", CellKind.Text), C("scale", CellKind.Float), C("perfect_value", CellKind.Float),
             C("good_value", CellKind.Float), C("random_value", CellKind.Float), C("unlock_type", CellKind.UnlockType),
             C("unlock_value", CellKind.Text), C("icon", CellKind.Text), C("sort", CellKind.Int), C("score", CellKind.Int)), new[] { "1001" }),
@@ -76,14 +76,14 @@ public sealed record TableSchema(string File, TableColumn[] Columns, string[] Na
             C("unlock_type", CellKind.UnlockType), C("unlock_value", CellKind.Text), C("icon", CellKind.Text), C("sort", CellKind.Int),
             C("favourite_foods", CellKind.RefList, Food), C("score", CellKind.Int), C("sound_path", CellKind.Text),
         }, new[] { "2001", "2002", "2003" }),
-        new(Clothe, Columns(
+        new(Clothe, Cols(
             C("serial_no", CellKind.Serial), C("big_clothe_path", CellKind.Text), C("min_clothe_path", CellKind.Text),
             C("mask_path", CellKind.Text), C("unlock_type", CellKind.UnlockType), C("unlock_value", CellKind.Text),
             C("icon", CellKind.Text), C("sort", CellKind.Int), C("score", CellKind.Int)), Array.Empty<string>()),
-        new(Plate, Columns(
+        new(Plate, Cols(
             C("serial_no", CellKind.Serial), C("mat_path", CellKind.Text), C("scale", CellKind.Float), C("unlock_type", CellKind.UnlockType),
             C("unlock_value", CellKind.Text), C("icon", CellKind.Text), C("sort", CellKind.Int), C("score", CellKind.Int)), new[] { "4001" }),
-        new(Food, Columns(
+        new(Food, Cols(
             C("serial_no", CellKind.Serial), C("name", CellKind.Text), C("path", CellKind.Text), C("cook_scale", CellKind.Float),
             C("nutrition", CellKind.Int), C("unlock_type", CellKind.UnlockType), C("unlock_value", CellKind.Text), C("icon", CellKind.Text),
             C("sort", CellKind.Int), C("score", CellKind.Int)), new[] { "5001" }),
