@@ -16,26 +16,9 @@ public sealed class DataFolderGuard : IDisposable
     /// <summary>The guard, or null and one line saying why the folder cannot be used.</summary>
     public static (DataFolderGuard? Guard, string? Error) Claim(string folder)
     {
-        string lockPath = Path.Combine(folder, LockFileName);
-        FileStream held;
-        try
-        {
-            held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            return (null, Unwritable(folder, e.Message));
-        }
-        catch (IOException)
-        {
-            if (File.Exists(lockPath))
-            {
-                return (null, $"the data folder '{folder}' is in use by another copy of the game; close it first, or start this one with another --data-dir");
-            }
-            return (null, Unwritable(folder, "the lock file cannot be created"));
-        }
-        // An open lock file says nothing about new files (an immutable folder keeps an old one
-        // writable), and every save creates one: try exactly that.
+        // Every save creates a file, and a folder that takes none (read-only, immutable, a full or
+        // read-only volume) may still let an old lock file open: try exactly that first, so a
+        // refused lock below can only mean another copy holds it.
         string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
         try
         {
@@ -48,10 +31,21 @@ public sealed class DataFolderGuard : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            held.Dispose();
             return (null, Unwritable(folder, e.Message));
         }
-        return (new DataFolderGuard(held), null);
+        string lockPath = Path.Combine(folder, LockFileName);
+        try
+        {
+            return (new DataFolderGuard(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)), null);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return (null, Unwritable(folder, e.Message));
+        }
+        catch (IOException)
+        {
+            return (null, $"the data folder '{folder}' is in use by another copy of the game; close it first, or start this one with another --data-dir");
+        }
     }
 
     public void Dispose() => _lock.Dispose();
