@@ -102,6 +102,12 @@ public static class ContentBuilder
             Controller(bytes, path);
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
         }
+
+        var cats = Path.Combine(content, "CatData.csv");
+        foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
+        {
+            writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
         return writer;
     }
 

@@ -51,7 +51,7 @@ public class ContentBuilderTests : IDisposable
             ("Assets/AssetBundleRes/GameSet/GameSetting.asset", "json"),
             ("Assets/AssetBundleRes/Prefabs/Items/Pot.prefab", "document"),
             ("Assets/AssetBundleRes/Scenes/Main.scene", "scene"),
-        }, def.Assets.Select(a => (a.Address, a.Type)));
+        }, def.Assets.Where(a => a.Type != AssetTypes.Audio).Select(a => (a.Address, a.Type)));
 
         var cdn = Path.Combine(_root, "cdn", "CDN", "PC", "v1.0");
         foreach (var package in new[] { "ConfigPackage", "DefaultPackage" })

@@ -23,6 +23,7 @@ public static class AssetLoaders
     {
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
+        Register(typeof(Audio.AudioClip), static (bytes, info) => Audio.AudioClip.FromBytes(Path.GetFileNameWithoutExtension(info.Address), bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
         // Decoded on a worker; the backend texture is made on the main thread and freed when the package unloads it.
         Register(typeof(Texture2D), static (bytes, info) => Texture2D.FromPng(bytes, info.Address),

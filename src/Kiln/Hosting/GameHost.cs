@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.Audio;
 using Kiln.Core;
 using Kiln.Templates;
 
@@ -39,6 +40,9 @@ public abstract class GameHost
     protected abstract string? SaveScreenshot(string path);
 
     protected abstract void CloseSurface();
+
+    /// <summary>The sound output; silent unless the host has a device.</summary>
+    protected virtual IAudioBackend OpenAudio() => new SilentAudioBackend("this run has no sound output");
 
     /// <summary>Runs the game and returns the process exit code.</summary>
     public int Run(HostOptions options, GameDefinition game)
@@ -124,6 +128,12 @@ public abstract class GameHost
         Kiln.UI.StageCamera.Depth = game.StageCameraDepth;
         Engine.Render = RenderFrame;
         Application.logMessageReceived += EchoToConsole;
+        var audio = OpenAudio();
+        Engine.Audio.UseBackend(audio);
+        if (audio.SilentReason is string silent)
+        {
+            Debug.Log("Audio: " + silent);
+        }
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
 
         var runner = script is null ? null : new ScriptRunner(script, path => _pendingShot = Path.GetFullPath(path));
@@ -194,6 +204,7 @@ public abstract class GameHost
                 exit = ExitCodes.Crash;
             }
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            audio.Dispose();
             CloseSurface();
         }
         return exit;
