@@ -71,6 +71,9 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
+    /// <summary>Called once per frame after the fixed steps, even when there were none (physics interpolates here).</summary>
+    internal event Action? FixedStepsDone;
+
     /// <summary>Draws the frame; set by the host (null when headless).</summary>
     public Action? Render { get; set; }
 
@@ -88,6 +91,7 @@ public sealed partial class Engine
         InputDispatch?.Invoke();
         RunStarts();
         RunFixedSteps();
+        FixedStepsDone?.Invoke();
         // Objects made during the fixed steps start before their first Update too.
         RunStarts();
         RunHook(_updaters, UpdateKind);

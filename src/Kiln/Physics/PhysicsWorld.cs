@@ -1,0 +1,221 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Kiln.Core;
+
+namespace Kiln.Physics;
+
+/// <summary>
+/// The physics world of one engine: made on first use, stepped by <see cref="Engine.PhysicsStep"/>
+/// every fixed step, then raising contact and trigger calls. The solver runs in its
+/// deterministic mode on one thread, so a run replays bit for bit in any process.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private static PhysicsWorld? s_current;
+
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private CollisionMatrix _matrix = new();
+    private bool _dirty;
+    private int _nextColliderId;
+    private int _stepsThisFrame;
+    private double _accumulator;
+
+    private PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        engine.PhysicsStep += Step;
+        engine.FixedStepsDone += AfterFixedSteps;
+    }
+
+    /// <summary>The running engine's world (made on first use).</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (s_current is null || !ReferenceEquals(s_current._engine, engine))
+            {
+                s_current = new PhysicsWorld(engine);
+            }
+            return s_current;
+        }
+    }
+
+    /// <summary>The running engine's world if one was made; null otherwise (nothing to unregister from).</summary>
+    internal static PhysicsWorld? Existing
+        => s_current is not null && Engine.HasCurrent && ReferenceEquals(s_current._engine, Engine.Current) ? s_current : null;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount { get; private set; }
+
+    /// <summary>Between 0 and 1: how far the frame has got from the last step towards the next one.</summary>
+    public float InterpolationFactor { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => JitterMath.V(_world.Gravity);
+        set => _world.Gravity = JitterMath.J(value);
+    }
+
+    public CollisionMatrix Matrix
+    {
+        get => _matrix;
+        set => _matrix = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    internal int RegisteredColliderCount => _colliders.Count;
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextColliderId;
+        }
+        c.Registered = true;
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        Detach(c);
+        c.Registered = false;
+        _colliders.Remove(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        rb.Configure(body);
+        var t = rb.transform;
+        body.Position = JitterMath.J(t.position);
+        body.Orientation = JitterMath.J(t.rotation);
+        MarkWritten(rb);
+        rb.PrevPos = rb.CurPos = JitterMath.V(body.Position);
+        rb.PrevRot = rb.CurRot = JitterMath.Q(body.Orientation);
+        _bodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Body is null)
+        {
+            return;
+        }
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            Detach(c);
+        }
+        _world.Remove(rb.Body);
+        rb.Release();
+        _bodies.Remove(rb);
+        _dirty = true;
+    }
+
+    /// <summary>Puts the body where its transform now is, with no sweep and no blend.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.Body is null)
+        {
+            return;
+        }
+        var t = rb.transform;
+        rb.Body.Position = JitterMath.J(t.position);
+        rb.Body.Orientation = JitterMath.J(t.rotation);
+        rb.PrevPos = rb.CurPos = JitterMath.V(rb.Body.Position);
+        rb.PrevRot = rb.CurRot = JitterMath.Q(rb.Body.Orientation);
+        MarkWritten(rb);
+    }
+
+    private static void MarkWritten(Rigidbody rb)
+    {
+        var t = rb.transform;
+        rb.WrittenPos = t.position;
+        rb.WrittenRot = t.rotation;
+    }
+
+    private void Step(float dt)
+    {
+        _stepsThisFrame++;
+        Prepare();
+        PreStepBodies(dt);
+        _world.Step(dt, multiThread: false);
+        StepCount++;
+        ReadBodies();
+        DetectContacts();
+        DetectTriggers();
+        FinishMoves();
+        Dispatch();
+    }
+
+    /// <summary>Attachments and collider poses brought up to date with the transforms.</summary>
+    private void Prepare()
+    {
+        foreach (var c in _colliders)
+        {
+            if (!ReferenceEquals(c.transform.parent, c.CachedParent))
+            {
+                _dirty = true;
+                break;
+            }
+        }
+        if (_dirty)
+        {
+            ResolveAttachments();
+        }
+        SyncColliders();
+    }
+
+    private void AfterFixedSteps()
+    {
+        float step = Timing.Time.fixedDeltaTime;
+        _accumulator += Timing.Time.deltaTime - _stepsThisFrame * (double)step;
+        _stepsThisFrame = 0;
+        InterpolationFactor = step > 0 ? (float)Math.Clamp(_accumulator / step, 0, 1) : 1;
+        Interpolate(InterpolationFactor);
+    }
+
+    private Collider? ColliderOf(IDynamicTreeProxy proxy)
+        => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) ? c : null;
+
+    /// <summary>Contacts only between non-triggers on layers that collide.</summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = owner.ColliderOf(proxyA);
+            var b = owner.ColliderOf(proxyB);
+            if (a is null || b is null)
+            {
+                return true;
+            }
+            return !a.isTrigger && !b.isTrigger && owner._matrix.Collides(a.gameObject.layer, b.gameObject.layer);
+        }
+    }
+}
