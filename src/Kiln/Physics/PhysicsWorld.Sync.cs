@@ -197,6 +197,8 @@ public sealed partial class PhysicsWorld
             }
         }
         ApplyMaterial(body, material);
+        // A body whose shapes changed wakes, so it moves in the very step that follows.
+        body.SetActivationState(true);
         try
         {
             body.SetMassInertia(rb.mass);
@@ -255,6 +257,12 @@ public sealed partial class PhysicsWorld
                     body.SetActivationState(true);
                     rb.PendingDv = Vector3.Zero;
                 }
+                if (rb.useGravity && body.IsActive && _gravity != Vector3.Zero)
+                {
+                    // Straight into the body's data: through the property every step it would never sleep.
+                    ref var data = ref body.Data;
+                    data.Velocity += JitterMath.J(Rigidbody.FreezeLinear(rb, _gravity * dt));
+                }
                 if (rb.PendingDw != Vector3.Zero)
                 {
                     body.AngularVelocity = JitterMath.J(Rigidbody.FreezeAngular(rb, JitterMath.V(body.AngularVelocity) + rb.PendingDw));
@@ -288,6 +296,13 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
+            if (!body.IsActive && !rb.isKinematic)
+            {
+                // Gravity added in the step the body fell asleep would otherwise linger as a velocity.
+                ref var data = ref body.Data;
+                data.Velocity = default;
+                data.AngularVelocity = default;
+            }
             rb.PrevPos = rb.CurPos;
             rb.PrevRot = rb.CurRot;
             rb.CurPos = JitterMath.V(body.Position);

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private CollisionMatrix _matrix = new();
+    private Vector3 _gravity = new(0, -9.81f, 0);
     private bool _dirty;
     private int _nextColliderId;
     private int _stepsThisFrame;
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
             BroadPhaseFilter = new LayerFilter(this),
+            Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         engine.PhysicsStep += Step;
         engine.FixedStepsDone += AfterFixedSteps;
@@ -66,8 +68,8 @@ public sealed partial class PhysicsWorld
 
     public Vector3 Gravity
     {
-        get => JitterMath.V(_world.Gravity);
-        set => _world.Gravity = JitterMath.J(value);
+        get => _gravity;
+        set => _gravity = value;
     }
 
     public CollisionMatrix Matrix
@@ -132,8 +134,10 @@ public sealed partial class PhysicsWorld
         {
             Detach(c);
         }
-        _world.Remove(rb.Body);
+        var body = rb.Body;
+        // The library's body is unusable once removed: keep its velocities first.
         rb.Release();
+        _world.Remove(body);
         _bodies.Remove(rb);
         _dirty = true;
     }

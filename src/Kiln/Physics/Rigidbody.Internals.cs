@@ -18,7 +18,8 @@ public sealed partial class Rigidbody
         Body = body;
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = _useGravity;
+        // The world adds gravity itself: the library's own would only act from the second step on.
+        body.AffectedByGravity = false;
         ApplyDamping();
         ApplyConstraints();
         body.Velocity = JitterMath.J(_velocity);

@@ -90,14 +90,7 @@ public sealed partial class Rigidbody : Behaviour
     public bool useGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (Body is not null)
-            {
-                Body.AffectedByGravity = value;
-            }
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>Linear drag: each step the velocity loses drag·dt of itself.</summary>
