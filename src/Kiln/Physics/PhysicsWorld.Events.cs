@@ -68,11 +68,10 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                // Key1 names the shape on Body1; the normal points from body 2 towards body 1.
                 var body1 = arbiter.Body1;
-                bool firstIsA = c1.Id < c2.Id;
-                var a = firstIsA ? c1 : c2;
-                var b = firstIsA ? c2 : c1;
+                var a = c1.Id < c2.Id ? c1 : c2;
+                var b = c1.Id < c2.Id ? c2 : c1;
+                bool firstIsA = ReferenceEquals(a.Shape?.RigidBody, body1);
                 var pair = new Pair
                 {
                     Key = key,
@@ -100,8 +99,9 @@ public sealed partial class PhysicsWorld
         }
         var onA1 = p1 + JitterMath.V(contact.RelativePosition1);
         var onB2 = p2 + JitterMath.V(contact.RelativePosition2);
-        var n = JitterMath.V(contact.Normal);
-        float separation = -Vector3.Dot(onA1 - onB2, n);
+        // The library's normal pushes body 2 away from body 1; turned round it points towards body 1.
+        var n = -JitterMath.V(contact.Normal);
+        float separation = Vector3.Dot(onA1 - onB2, n);
         _points.Add(((onA1 + onB2) * 0.5f, firstIsA ? n : -n, separation));
         pair.ContactCount++;
     }
