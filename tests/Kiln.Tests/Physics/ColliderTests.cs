@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kiln.Core;
+using Kiln.Physics;
+using Kiln.Tests.TestSupport;
+
+namespace Kiln.Tests.Physics;
+
+public sealed class ColliderTests : EngineFixture
+{
+    private static Rigidbody Drop(GameObject go, Vector3 at)
+    {
+        go.transform.position = at;
+        return go.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>Each shape, dropped on the floor, comes to rest with its lowest point on the floor's top (y = 0).</summary>
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("box scaled 2", 1f)]
+    [InlineData("box centre raised 1", -0.5f)]
+    [InlineData("sphere radius 0.3", 0.3f)]
+    [InlineData("sphere scaled 3", 1.5f)]
+    [InlineData("capsule upright", 1f)]
+    [InlineData("capsule along x", 0.25f)]
+    [InlineData("hull of a tetrahedron", 0f)]
+    public void Shapes_rest_with_their_lowest_point_on_the_floor(string shape, float restY)
+    {
+        Scene.Floor();
+        var go = new GameObject("Thing");
+        switch (shape)
+        {
+            case "box":
+                go.AddComponent<BoxCollider>();
+                break;
+            case "box scaled 2":
+                go.AddComponent<BoxCollider>();
+                go.transform.localScale = new Vector3(2, 2, 2);
+                break;
+            case "box centre raised 1":
+                go.AddComponent<BoxCollider>().center = new Vector3(0, 1, 0);
+                break;
+            case "sphere radius 0.3":
+                go.AddComponent<SphereCollider>().radius = 0.3f;
+                break;
+            case "sphere scaled 3":
+                go.AddComponent<SphereCollider>();
+                go.transform.localScale = new Vector3(1, 3, 1);
+                break;
+            case "capsule upright":
+                go.AddComponent<CapsuleCollider>();
+                break;
+            case "capsule along x":
+                var c = go.AddComponent<CapsuleCollider>();
+                c.direction = 0;
+                c.radius = 0.25f;
+                break;
+            default:
+                // Flat face at y = 0, apex above.
+                go.AddComponent<MeshCollider>().SetPoints(new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(0, 0, 1), new Vector3(0, 1, 0) });
+                break;
+        }
+        var rb = Drop(go, new Vector3(0, 3, 0));
+        if (shape.StartsWith("capsule upright", StringComparison.Ordinal))
+        {
+            rb.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        Frames(200);
+        Assert.InRange(rb.position.Y, restY - 0.03f, restY + 0.02f);
+    }
+
+    [Fact]
+    public void Child_colliders_make_one_compound_body()
+    {
+        Scene.Floor();
+        var pan = new GameObject("Pan");
+        // Two feet 2 apart below the body's origin: the body rests 0.6 above the floor, level.
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var foot = new GameObject("Foot");
+            foot.transform.SetParent(pan.transform, false);
+            foot.transform.localPosition = new Vector3(x, -0.5f, 0);
+            foot.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        }
+        var rb = Drop(pan, new Vector3(0, 2, 0));
+        Frames(200);
+        Assert.InRange(rb.position.Y, 0.57f, 0.62f);
+        Near.Equal(Quaternion.Identity, rb.rotation, 1e-3f);
+        Assert.All(pan.GetComponentsInChildren<BoxCollider>(), b => Assert.Same(rb, b.attachedRigidbody));
+    }
+
+    [Fact]
+    public void Static_colliders_follow_their_transforms_and_size_changes()
+    {
+        var wall = Scene.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        Frames(1);
+        Assert.True(Kiln.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        wall.transform.position = new Vector3(0, 0, 8);
+        Frames(2);
+        Assert.True(Kiln.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(7.5f, hit.distance, 3);
+
+        wall.size = new Vector3(1, 1, 3);
+        wall.transform.localScale = new Vector3(1, 1, 2);
+        Assert.True(Kiln.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(5f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void A_hull_with_too_few_points_is_an_error_not_a_crash()
+    {
+        var go = new GameObject("Flat");
+        go.AddComponent<MeshCollider>().points = new[] { Vector3.Zero, Vector3.UnitX };
+        Frames(3);
+        Assert.Contains(Logged, l => l.Text.Contains("needs at least four points", StringComparison.Ordinal));
+        Assert.False(Kiln.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+    }
+}
