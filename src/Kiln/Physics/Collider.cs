@@ -32,6 +32,8 @@ public abstract class Collider : Behaviour
     internal bool BuiltTrigger;
     internal int BuiltLayer;
     internal int BuiltMatrixVersion;
+    // The transform's version when last looked at: unchanged means nothing about its pose to do.
+    internal int SeenVersion = -1;
     internal Vector3 StaticPos;
     internal Quaternion StaticRot;
 

@@ -19,8 +19,7 @@ public sealed partial class PhysicsWorld
         Prepare();
         foreach (var rb in _bodies)
         {
-            var t = rb.transform;
-            if (t.position != rb.WrittenPos || t.rotation != rb.WrittenRot)
+            if (MovedByGame(rb))
             {
                 Teleport(rb);
             }

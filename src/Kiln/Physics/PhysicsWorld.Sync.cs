@@ -146,22 +146,28 @@ public sealed partial class PhysicsWorld
         {
             var t = c.transform;
             var rb = c.attachedRigidbody;
-            var scale = t.lossyScale;
+            int version = t.version;
+            bool moved = version != c.SeenVersion;
             c.ShapeKey(out var a, out var b);
-            bool rebuild = scale != c.BuiltScale || a != c.BuiltA || b != c.BuiltB || c.isTrigger != c.BuiltTrigger
+            bool rebuild = a != c.BuiltA || b != c.BuiltB || c.isTrigger != c.BuiltTrigger
                 || c.gameObject.layer != c.BuiltLayer || c.BuiltMatrixVersion != _matrix.Version;
-            if (!rebuild && rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject))
+            if (!rebuild && moved)
             {
-                Relative(c, rb, out var relPos, out var relRot);
-                rebuild = relPos != c.BuiltRelPos || relRot != c.BuiltRelRot;
+                rebuild = t.lossyScale != c.BuiltScale;
+                if (!rebuild && rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject))
+                {
+                    Relative(c, rb, out var relPos, out var relRot);
+                    rebuild = relPos != c.BuiltRelPos || relRot != c.BuiltRelRot;
+                }
             }
+            c.SeenVersion = version;
             if (rebuild)
             {
                 Detach(c);
                 Attach(c, BodyFor(c));
                 continue;
             }
-            if (c.OwnBody is not null)
+            if (moved && c.OwnBody is not null)
             {
                 var pos = t.position;
                 var rot = t.rotation;
@@ -216,8 +222,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
-            var t = rb.transform;
-            if (t.position != rb.WrittenPos || t.rotation != rb.WrittenRot)
+            if (MovedByGame(rb))
             {
                 Teleport(rb);
             }
@@ -332,7 +337,7 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = rb.SavedAngularVelocity;
                 rb.HasMoveTarget = rb.HasTurnTarget = false;
             }
-            if (rb.interpolation == RigidbodyInterpolation.None && (rb.CurPos != rb.PrevPos || rb.CurRot != rb.PrevRot || rb.transform.position != rb.WrittenPos))
+            if (rb.interpolation == RigidbodyInterpolation.None && (rb.CurPos != rb.PrevPos || rb.CurRot != rb.PrevRot))
             {
                 rb.transform.SetPositionAndRotation(rb.CurPos, rb.CurRot);
                 MarkWritten(rb);
@@ -350,13 +355,12 @@ public sealed partial class PhysicsWorld
             }
             var pos = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             var rot = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
-            var t = rb.transform;
-            if (t.position != rb.WrittenPos || t.rotation != rb.WrittenRot)
+            if (MovedByGame(rb))
             {
                 // Game code moved it since the last step: that pose stands until the next step.
                 continue;
             }
-            t.SetPositionAndRotation(pos, rot);
+            rb.transform.SetPositionAndRotation(pos, rot);
             MarkWritten(rb);
         }
     }

@@ -25,8 +25,6 @@ public sealed partial class PhysicsWorld
     private Vector3 _gravity = new(0, -9.81f, 0);
     private bool _dirty;
     private int _nextColliderId;
-    private int _stepsThisFrame;
-    private double _accumulator;
 
     private PhysicsWorld(Engine engine)
     {
@@ -62,9 +60,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount { get; private set; }
-
-    /// <summary>Between 0 and 1: how far the frame has got from the last step towards the next one.</summary>
-    public float InterpolationFactor { get; private set; }
 
     public Vector3 Gravity
     {
@@ -159,14 +154,14 @@ public sealed partial class PhysicsWorld
 
     private static void MarkWritten(Rigidbody rb)
     {
-        var t = rb.transform;
-        rb.WrittenPos = t.position;
-        rb.WrittenRot = t.rotation;
+        rb.WrittenVersion = rb.transform.version;
     }
+
+    /// <summary>True when something other than the world moved the body's transform since the world last wrote it.</summary>
+    private static bool MovedByGame(Rigidbody rb) => rb.transform.version != rb.WrittenVersion;
 
     private void Step(float dt)
     {
-        _stepsThisFrame++;
         Prepare();
         PreStepBodies(dt);
         _world.Step(dt, multiThread: false);
@@ -196,14 +191,7 @@ public sealed partial class PhysicsWorld
         SyncColliders();
     }
 
-    private void AfterFixedSteps()
-    {
-        float step = Timing.Time.fixedDeltaTime;
-        _accumulator += Timing.Time.deltaTime - _stepsThisFrame * (double)step;
-        _stepsThisFrame = 0;
-        InterpolationFactor = step > 0 ? (float)Math.Clamp(_accumulator / step, 0, 1) : 1;
-        Interpolate(InterpolationFactor);
-    }
+    private void AfterFixedSteps() => Interpolate(_engine.FixedStepInterpolation);
 
     private Collider? ColliderOf(IDynamicTreeProxy proxy)
         => proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) ? c : null;

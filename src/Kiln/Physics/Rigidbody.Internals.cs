@@ -36,7 +36,7 @@ public sealed partial class Rigidbody
             _angularVelocity = JitterMath.V(Body.AngularVelocity);
         }
         Body = null;
-        WrittenPos = new Vector3(float.NaN);
+        WrittenVersion = -1;
     }
 
     private void ApplyDamping()

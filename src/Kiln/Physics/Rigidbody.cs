@@ -35,9 +35,8 @@ public sealed partial class Rigidbody : Behaviour
     internal Vector3 MoveTarget;
     internal bool HasTurnTarget;
     internal Quaternion TurnTarget;
-    // The pose last written to (or read from) the transform: anything else there was put by game code.
-    internal Vector3 WrittenPos = new(float.NaN);
-    internal Quaternion WrittenRot;
+    // The transform's version when the world last wrote (or read) it: any other was made by game code.
+    internal int WrittenVersion = -1;
     internal Vector3 PrevPos;
     internal Quaternion PrevRot = Quaternion.Identity;
     internal Vector3 CurPos;

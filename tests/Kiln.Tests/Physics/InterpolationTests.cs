@@ -18,13 +18,12 @@ public sealed class InterpolationTests : EngineFixture
             rb.velocity = new Vector3(1, 0, 0);
         }
         smooth.interpolation = RigidbodyInterpolation.Interpolate;
-        var world = PhysicsWorld.Current;
         float previousDrawn = 0;
         for (int frame = 0; frame < 30; frame++)
         {
             Engine.Frame(1f / 60);
             float stepped = smooth.position.X;
-            float alpha = world.InterpolationFactor;
+            float alpha = Engine.FixedStepInterpolation;
             // One step behind the physics pose, blended by the leftover time.
             float expected = MathF.Max(0, stepped - 0.02f) + (stepped > 0 ? 0.02f * alpha : 0);
             Assert.Equal(expected, smooth.transform.position.X, 4);
