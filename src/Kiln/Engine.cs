@@ -75,6 +75,9 @@ public sealed partial class Engine
     /// <summary>Called once per frame after the fixed steps, even when there were none (physics interpolates here).</summary>
     internal event Action? FixedStepsDone;
 
+    /// <summary>Called once per frame after every LateUpdate, before rendering (the camera rig places cameras here).</summary>
+    internal event Action? LateUpdateDone;
+
     /// <summary>The render model, fonts, 3D sources and backend resources of this engine.</summary>
     public global::Kiln.Rendering.RenderSystem Rendering { get; } = new();
 
@@ -137,6 +140,7 @@ public sealed partial class Engine
         Coroutines.Tick();
         RunAnimationStep();
         RunHook(_lateUpdaters, LateKind);
+        LateUpdateDone?.Invoke();
         Render?.Invoke();
         EndOfFrame();
     }
