@@ -108,26 +108,27 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 VelocityOf(Collider c) => c.attachedRigidbody?.StepStartVelocity ?? Vector3.Zero;
 
-    /// <summary>Overlaps of triggers with anything, and of anything with triggers, where at least one side moves with a body.</summary>
+    /// <summary>Overlaps of triggers with anything, where at least one side moves with a body; queried from the (few) triggers.</summary>
     private void DetectTriggers()
     {
         var tree = _world.DynamicTree;
         foreach (var c in _colliders)
         {
-            var rb = c.attachedRigidbody;
-            if (rb is null || c.Shape is null)
+            if (!c.isTrigger || c.Shape is null)
             {
                 continue;
             }
+            var rb = c.attachedRigidbody;
             _candidates.Clear();
             var box = c.Shape.WorldBoundingBox;
             tree.Query(_candidates, box);
             foreach (var proxy in _candidates)
             {
                 var o = ColliderOf(proxy);
-                if (o is null || ReferenceEquals(o, c) || ReferenceEquals(o.attachedRigidbody, rb) || !(c.isTrigger || o.isTrigger)
+                if (o is null || ReferenceEquals(o, c) || ReferenceEquals(o.attachedRigidbody, rb)
                     || !_matrix.Collides(c.gameObject.layer, o.gameObject.layer))
                 {
+                    // Same body, or both static (null == null): never a pair.
                     continue;
                 }
                 long key = KeyOf(c, o);
