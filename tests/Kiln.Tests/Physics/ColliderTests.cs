@@ -108,6 +108,33 @@ public sealed class ColliderTests : EngineFixture
     }
 
     [Fact]
+    public void A_hull_follows_its_mesh_and_thins_a_large_one()
+    {
+        Scene.Floor();
+        // A sphere of 2,000 vertices, radius 0.5: too many points for a hull, so it is thinned.
+        var vertices = new Vector3[2000];
+        float golden = MathF.PI * (3 - MathF.Sqrt(5));
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            float y = 1 - 2 * (i + 0.5f) / vertices.Length;
+            float r = MathF.Sqrt(1 - y * y);
+            vertices[i] = new Vector3(MathF.Cos(golden * i) * r, y, MathF.Sin(golden * i) * r) * 0.5f;
+        }
+        var mesh = new Kiln.Rendering.Mesh { vertices = vertices };
+        var go = new GameObject("Ball");
+        go.AddComponent<MeshCollider>().sharedMesh = mesh;
+        var rb = Drop(go, new Vector3(0, 2, 0));
+        Frames(200);
+        Assert.InRange(rb.position.Y, 0.46f, 0.52f);
+
+        // A mesh made twice as big is picked up.
+        mesh.vertices = vertices.Select(v => v * 2).ToArray();
+        rb.position = new Vector3(0, 3, 0);
+        Frames(200);
+        Assert.InRange(rb.position.Y, 0.95f, 1.02f);
+    }
+
+    [Fact]
     public void A_hull_with_too_few_points_is_an_error_not_a_crash()
     {
         var go = new GameObject("Flat");
