@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld
         Quaternion turn;
         try
         {
+            c.ShapeKey(out var a, out var b);
+            if (!Finite(scale) || !Finite(a) || !Finite(b) || !Finite(t.position))
+            {
+                throw new ArgumentException($"its size, centre, scale or position is not a finite number (scale {scale}, position {t.position})");
+            }
             core = c.BuildShape(scale, out offset, out turn);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -224,6 +229,11 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             if (MovedByGame(rb))
             {
+                if (!Finite(rb.transform.position))
+                {
+                    Debug.LogError($"Rigidbody '{rb.name}' was moved to {rb.transform.position}; it stays at {rb.position}");
+                    rb.transform.SetPositionAndRotation(rb.CurPos, rb.CurRot);
+                }
                 Teleport(rb);
             }
             if (rb.MassDirty)
@@ -278,6 +288,8 @@ public sealed partial class PhysicsWorld
             rb.StepStartVelocity = JitterMath.V(body.Velocity);
         }
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
     {

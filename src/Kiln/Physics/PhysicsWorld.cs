@@ -162,14 +162,23 @@ public sealed partial class PhysicsWorld
 
     private void Step(float dt)
     {
-        Prepare();
-        PreStepBodies(dt);
-        _world.Step(dt, multiThread: false);
-        StepCount++;
-        ReadBodies();
-        DetectContacts();
-        DetectTriggers();
-        FinishMoves();
+        try
+        {
+            Prepare();
+            PreStepBodies(dt);
+            _world.Step(dt, multiThread: false);
+            StepCount++;
+            ReadBodies();
+            DetectContacts();
+            DetectTriggers();
+            FinishMoves();
+        }
+        catch (Exception e)
+        {
+            // A broken step must not end the frame loop: the game goes on and the log says why.
+            App.Debug.LogException(e);
+            return;
+        }
         Dispatch();
     }
 

@@ -228,6 +228,11 @@ public sealed partial class Rigidbody : Behaviour
     /// </summary>
     public void MovePosition(Vector3 target)
     {
+        if (!Finite(target))
+        {
+            App.Debug.LogError($"Rigidbody '{name}': MovePosition ignored a target that is not finite ({target})");
+            return;
+        }
         HasMoveTarget = true;
         MoveTarget = target;
     }

@@ -134,6 +134,31 @@ public sealed class ColliderTests : EngineFixture
         Assert.InRange(rb.position.Y, 0.95f, 1.02f);
     }
 
+    [Theory]
+    [InlineData("size")]
+    [InlineData("scale")]
+    [InlineData("body position")]
+    [InlineData("move target")]
+    public void Numbers_that_are_not_finite_are_refused_with_an_error_and_the_world_goes_on(string what)
+    {
+        Scene.Floor();
+        var ball = Scene.Ball("Ball", new Vector3(0, 1, 0));
+        var box = Scene.Box("Crate", new Vector3(3, 1, 0), Vector3.One);
+        Frames(2);
+        switch (what)
+        {
+            case "size": box.size = new Vector3(float.NaN, 1, 1); break;
+            case "scale": box.transform.localScale = new Vector3(1, float.PositiveInfinity, 1); break;
+            case "body position": ball.transform.position = new Vector3(float.NaN, 0, 0); break;
+            default: ball.isKinematic = true; ball.MovePosition(new Vector3(0, float.NaN, 0)); break;
+        }
+        Frames(60);
+        Assert.Contains(Logged, l => l.Type == Kiln.App.LogType.Error);
+        Assert.True(float.IsFinite(ball.position.X) && float.IsFinite(ball.position.Y), $"the ball is still somewhere ({ball.position})");
+        Assert.True(Kiln.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Ball", hit.collider.name);
+    }
+
     [Fact]
     public void A_hull_with_too_few_points_is_an_error_not_a_crash()
     {
