@@ -42,6 +42,27 @@ public sealed class RigidbodyTests : EngineFixture
     }
 
     [Theory]
+    [InlineData("disabled")]
+    [InlineData("moved away")]
+    [InlineData("shrunk")]
+    public void A_sleeping_body_wakes_and_falls_when_its_support_goes(string how)
+    {
+        var floor = Scene.Floor();
+        var ball = Scene.Ball("Ball", new Vector3(0, 0.6f, 0));
+        Frames(150);
+        Assert.True(ball.IsSleeping());
+        switch (how)
+        {
+            case "disabled": floor.enabled = false; break;
+            case "moved away": floor.transform.position = new Vector3(0, -0.5f, 50); break;
+            default: floor.transform.localScale = new Vector3(1, 0.01f, 1); break;
+        }
+        Frames(30);
+        Assert.False(ball.IsSleeping());
+        Assert.True(ball.position.Y < 0.2f, $"it fell ({ball.position})");
+    }
+
+    [Theory]
     [InlineData(ForceMode.Force, 2f, 100f, 1f)]          // F·dt/m = 100·0.02/2
     [InlineData(ForceMode.Acceleration, 2f, 100f, 2f)]   // a·dt
     [InlineData(ForceMode.Impulse, 2f, 10f, 5f)]         // J/m
