@@ -52,18 +52,23 @@ public static class PhysicsStepBench
 
     private sealed class Counter : Behaviour, IPhysicsListener
     {
-        public int calls;
+        public static int triggers;
+        public static int contacts;
 
-        public void OnTriggerEnter(Collider other) => calls++;
-        public void OnCollisionEnter(Collision collision) => calls++;
+        public void OnTriggerEnter(Collider other) => triggers++;
+        public void OnCollisionEnter(Collision collision) => contacts++;
     }
+
+    private static double s_bytesPerStep;
 
     public static void Run()
     {
         var kiln = Best(KilnRound);
+        double kilnBytes = s_bytesPerStep;
+        Console.WriteLine($"per round of {Steps} steps: {Counter.triggers / (Rounds + 1)} trigger entries, {Counter.contacts / (Rounds + 1)} contact entries");
         var peer = Best(PeerRound);
-        Console.WriteLine($"{"Kiln physics step (level scene)",-44} {kiln:0.0} µs/step");
-        Console.WriteLine($"{"Jitter2 alone, same scene",-44} {peer:0.0} µs/step");
+        Console.WriteLine($"{"Kiln physics step (level scene)",-44} {kiln:0.0} µs/step  {kilnBytes:0} bytes/step");
+        Console.WriteLine($"{"Jitter2 alone, same scene",-44} {peer:0.0} µs/step  {s_bytesPerStep:0} bytes/step");
         Console.WriteLine($"ratio Kiln / Jitter2 alone: {kiln / peer:0.00}   (goal: Kiln at most 100 µs/step)");
     }
 
@@ -119,6 +124,7 @@ public static class PhysicsStepBench
         var rb = food.AddComponent<Rigidbody>();
         food.AddComponent<Counter>();
         var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < Steps; s++)
         {
             if (s % ThrowEvery == 0)
@@ -131,6 +137,7 @@ public static class PhysicsStepBench
             engine.Frame(Dt);
             sw.Stop();
         }
+        s_bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Steps;
         engine.Shutdown();
         return sw.Elapsed.TotalMicroseconds / Steps;
     }
@@ -180,6 +187,7 @@ public static class PhysicsStepBench
         var food = world.CreateRigidBody();
         food.AddShape(new SphereShape(0.2f));
         var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < Steps; s++)
         {
             if (s % ThrowEvery == 0)
@@ -192,6 +200,7 @@ public static class PhysicsStepBench
             world.Step(Dt, multiThread: false);
             sw.Stop();
         }
+        s_bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Steps;
         world.Dispose();
         return sw.Elapsed.TotalMicroseconds / Steps;
     }
