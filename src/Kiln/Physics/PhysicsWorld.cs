@@ -157,6 +157,15 @@ public sealed partial class PhysicsWorld
         rb.WrittenVersion = rb.transform.version;
     }
 
+    /// <summary>Takes a transform moved by game code since the last step as the body's pose now.</summary>
+    internal void CatchUp(Rigidbody rb)
+    {
+        if (MovedByGame(rb) && Finite(rb.transform.position))
+        {
+            Teleport(rb);
+        }
+    }
+
     /// <summary>True when something other than the world moved the body's transform since the world last wrote it.</summary>
     private static bool MovedByGame(Rigidbody rb) => rb.transform.version != rb.WrittenVersion;
 

@@ -91,12 +91,13 @@ public sealed partial class Rigidbody
             App.Debug.LogError($"Rigidbody '{name}': {what} must be finite, not {value}; kept {(what == "velocity" ? velocity : angularVelocity)}");
             return false;
         }
-        if (Body is null)
+        if (Body is null && Awoken)
         {
             // Not simulated (disabled, inactive or destroyed): its colliders are static and cannot move.
             App.Debug.LogWarning($"Rigidbody '{name}' is not simulated; {what} {value} ignored");
             return false;
         }
+        // Before its first OnEnable (a document being bound) the value waits for the body.
         return true;
     }
 

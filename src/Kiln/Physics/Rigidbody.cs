@@ -163,10 +163,18 @@ public sealed partial class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>The body's pose in the physics world (the transform may show an interpolated one).</summary>
+    /// <summary>The body's pose in the physics world (the transform may show an interpolated one); a transform moved by game code since the last step counts.</summary>
     public Vector3 position
     {
-        get => Body is null ? transform.position : JitterMath.V(Body.Position);
+        get
+        {
+            if (Body is null)
+            {
+                return transform.position;
+            }
+            PhysicsWorld.Existing?.CatchUp(this);
+            return JitterMath.V(Body.Position);
+        }
         set
         {
             transform.position = value;
@@ -176,7 +184,15 @@ public sealed partial class Rigidbody : Behaviour
 
     public Quaternion rotation
     {
-        get => Body is null ? transform.rotation : JitterMath.Q(Body.Orientation);
+        get
+        {
+            if (Body is null)
+            {
+                return transform.rotation;
+            }
+            PhysicsWorld.Existing?.CatchUp(this);
+            return JitterMath.Q(Body.Orientation);
+        }
         set
         {
             transform.rotation = value;

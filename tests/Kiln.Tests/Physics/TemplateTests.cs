@@ -12,7 +12,8 @@ public sealed class TemplateTests : EngineFixture
     private const string Food = """
         { "name": "Food", "layer": 8, "components": [
             { "type": "SphereCollider", "radius": 0.25, "material": { "friction": 0.4, "bounciness": 0.2 } },
-            { "type": "Rigidbody", "mass": 2, "isKinematic": true, "constraints": "FreezeRotation", "interpolation": "Interpolate" } ] }
+            { "type": "Rigidbody", "mass": 2, "isKinematic": true, "constraints": "FreezeRotation", "interpolation": "Interpolate",
+              "velocity": [0, 0, 0.5] } ] }
         """;
 
     private const string Pan = """
@@ -35,7 +36,7 @@ public sealed class TemplateTests : EngineFixture
         {
             go.transform.position = new Vector3(x, 2, 0);
         }
-        Frames(10);
+        Frames(1);
         foreach (var go in new[] { food, copy })
         {
             var rb = go.GetComponent<Rigidbody>()!;
@@ -45,6 +46,8 @@ public sealed class TemplateTests : EngineFixture
             Assert.Equal(RigidbodyInterpolation.Interpolate, rb.interpolation);
             Assert.Equal(0.2f, go.GetComponent<SphereCollider>()!.material!.bounciness);
             Assert.Equal(2f, rb.position.Y);
+            Assert.Equal(new Vector3(0, 0, 0.5f), rb.velocity);
+            rb.velocity = Vector3.Zero;
             rb.isKinematic = false;
         }
         Frames(90);
