@@ -234,7 +234,17 @@ public sealed partial class PhysicsWorld
                     Debug.LogError($"Rigidbody '{rb.name}' was moved to {rb.transform.position}; it stays at {rb.position}");
                     rb.transform.SetPositionAndRotation(rb.CurPos, rb.CurRot);
                 }
-                Teleport(rb);
+                if (rb.isKinematic && rb.interpolation == RigidbodyInterpolation.Interpolate)
+                {
+                    // A kinematic body flown by its transform (in FixedUpdate, say) is drawn gliding from its last pose.
+                    body.Position = JitterMath.J(rb.transform.position);
+                    body.Orientation = JitterMath.J(rb.transform.rotation);
+                    MarkWritten(rb);
+                }
+                else
+                {
+                    Teleport(rb);
+                }
             }
             if (rb.MassDirty)
             {

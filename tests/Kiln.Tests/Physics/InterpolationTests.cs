@@ -34,6 +34,34 @@ public sealed class InterpolationTests : EngineFixture
         Assert.True(smooth.transform.position.X > 0.4f);
     }
 
+    /// <summary>Flies its object along x at 1 m/s by setting the transform every physics step.</summary>
+    private sealed class Flyer : Kiln.Core.Behaviour
+    {
+        protected override void FixedUpdate() => transform.position = new Vector3(Kiln.Timing.Time.fixedTime, 0, 0);
+    }
+
+    [Fact]
+    public void A_kinematic_body_flown_by_its_transform_in_FixedUpdate_is_drawn_smoothly()
+    {
+        var rb = Scene.Ball("Food", Vector3.Zero, kinematic: true);
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.gameObject.AddComponent<Flyer>();
+        Frames(3);
+        float previous = rb.transform.position.X;
+        var steps = new List<float>();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Engine.Frame(1f / 60);
+            float x = rb.transform.position.X;
+            steps.Add(x - previous);
+            previous = x;
+            // Drawn between the last two steps' poses, which the body holds exactly.
+            Assert.InRange(x, rb.position.X - 0.02f - 1e-4f, rb.position.X + 1e-4f);
+        }
+        // Every frame moves on by about a frame's worth (1/60 m), none stands still.
+        Assert.All(steps, d => Assert.InRange(d, 1f / 60 - 0.002f, 1f / 60 + 0.002f));
+    }
+
     [Fact]
     public void Moving_an_interpolated_body_by_its_transform_teleports_it()
     {
