@@ -16,7 +16,5 @@ internal static class JitterMath
 
     public static JMatrix M(Quaternion q) => JMatrix.CreateFromQuaternion(J(q));
 
-    public static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
-
     public static float MaxComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

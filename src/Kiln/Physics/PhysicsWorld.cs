@@ -73,8 +73,6 @@ public sealed partial class PhysicsWorld
         set => _matrix = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    internal int RegisteredColliderCount => _colliders.Count;
-
     internal void Register(Collider c)
     {
         if (c.Registered)

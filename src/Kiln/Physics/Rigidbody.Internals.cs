@@ -8,10 +8,6 @@ public sealed partial class Rigidbody
     private const RigidbodyConstraints Linear = RigidbodyConstraints.FreezePosition;
     private const RigidbodyConstraints Angular = RigidbodyConstraints.FreezeRotation;
 
-    internal Vector3 StoredVelocity => _velocity;
-
-    internal Vector3 StoredAngularVelocity => _angularVelocity;
-
     /// <summary>Pushes every stored setting onto a freshly made library body.</summary>
     internal void Configure(RigidBody body)
     {
