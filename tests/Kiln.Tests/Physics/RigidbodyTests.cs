@@ -45,16 +45,28 @@ public sealed class RigidbodyTests : EngineFixture
     [InlineData("disabled")]
     [InlineData("moved away")]
     [InlineData("shrunk")]
+    [InlineData("kinematic moved away")]
+    [InlineData("kinematic swept away")]
     public void A_sleeping_body_wakes_and_falls_when_its_support_goes(string how)
     {
         var floor = Scene.Floor();
+        Rigidbody? platform = null;
+        if (how.StartsWith("kinematic", StringComparison.Ordinal))
+        {
+            platform = floor.gameObject.AddComponent<Rigidbody>();
+            platform.isKinematic = true;
+        }
         var ball = Scene.Ball("Ball", new Vector3(0, 0.6f, 0));
         Frames(150);
         Assert.True(ball.IsSleeping());
         switch (how)
         {
             case "disabled": floor.enabled = false; break;
-            case "moved away": floor.transform.position = new Vector3(0, -0.5f, 50); break;
+            case "moved away":
+            case "kinematic moved away":
+                floor.transform.position = new Vector3(0, -0.5f, 50);
+                break;
+            case "kinematic swept away": platform!.MovePosition(new Vector3(0, -0.5f, 50)); break;
             default: floor.transform.localScale = new Vector3(1, 0.01f, 1); break;
         }
         Frames(30);
