@@ -63,24 +63,21 @@ public static class PhysicsStepBench
 
     public static void Run()
     {
-        var kiln = Best(KilnRound);
-        double kilnBytes = s_bytesPerStep;
-        Console.WriteLine($"per round of {Steps} steps: {Counter.triggers / (Rounds + 1)} trigger entries, {Counter.contacts / (Rounds + 1)} contact entries");
-        var peer = Best(PeerRound);
-        Console.WriteLine($"{"Kiln physics step (level scene)",-44} {kiln:0.0} µs/step  {kilnBytes:0} bytes/step");
-        Console.WriteLine($"{"Jitter2 alone, same scene",-44} {peer:0.0} µs/step  {s_bytesPerStep:0} bytes/step");
-        Console.WriteLine($"ratio Kiln / Jitter2 alone: {kiln / peer:0.00}   (goal: Kiln at most 100 µs/step)");
-    }
-
-    private static double Best(Func<double> round)
-    {
-        round();
-        var best = double.MaxValue;
+        // Rounds alternate so a busy moment of the machine hits both sides alike; best of each.
+        KilnRound();
+        PeerRound();
+        double kiln = double.MaxValue, peer = double.MaxValue, kilnBytes = 0, peerBytes = 0;
         for (int r = 0; r < Rounds; r++)
         {
-            best = Math.Min(best, round());
+            kiln = Math.Min(kiln, KilnRound());
+            kilnBytes = s_bytesPerStep;
+            peer = Math.Min(peer, PeerRound());
+            peerBytes = s_bytesPerStep;
         }
-        return best;
+        Console.WriteLine($"per round of {Steps} steps: {Counter.triggers / (Rounds + 1)} trigger entries, {Counter.contacts / (Rounds + 1)} contact entries");
+        Console.WriteLine($"{"Kiln physics step (level scene)",-44} {kiln:0.0} µs/step  {kilnBytes:0} bytes/step");
+        Console.WriteLine($"{"Jitter2 alone, same scene",-44} {peer:0.0} µs/step  {peerBytes:0} bytes/step");
+        Console.WriteLine($"ratio Kiln / Jitter2 alone: {kiln / peer:0.00}   (goal: Kiln at most 100 µs/step; best of {Rounds} rounds each)");
     }
 
     private static double KilnRound()
