@@ -25,7 +25,7 @@ public sealed class ColliderTests : EngineFixture
     [InlineData("hull of a tetrahedron", 0f)]
     public void Shapes_rest_with_their_lowest_point_on_the_floor(string shape, float restY)
     {
-        Scene.Floor();
+        PhysicsScene.Floor();
         var go = new GameObject("Thing");
         switch (shape)
         {
@@ -71,7 +71,7 @@ public sealed class ColliderTests : EngineFixture
     [Fact]
     public void Child_colliders_make_one_compound_body()
     {
-        Scene.Floor();
+        PhysicsScene.Floor();
         var pan = new GameObject("Pan");
         // Two feet 2 apart below the body's origin: the body rests 0.6 above the floor, level.
         foreach (float x in new[] { -1f, 1f })
@@ -91,7 +91,7 @@ public sealed class ColliderTests : EngineFixture
     [Fact]
     public void Static_colliders_follow_their_transforms_and_size_changes()
     {
-        var wall = Scene.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        var wall = PhysicsScene.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
         Frames(1);
         Assert.True(Kiln.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(4.5f, hit.distance, 3);
@@ -110,7 +110,7 @@ public sealed class ColliderTests : EngineFixture
     [Fact]
     public void A_hull_follows_its_mesh_and_thins_a_large_one()
     {
-        Scene.Floor();
+        PhysicsScene.Floor();
         // A sphere of 2,000 vertices, radius 0.5: too many points for a hull, so it is thinned.
         var vertices = new Vector3[2000];
         float golden = MathF.PI * (3 - MathF.Sqrt(5));
@@ -141,9 +141,9 @@ public sealed class ColliderTests : EngineFixture
     [InlineData("move target")]
     public void Numbers_that_are_not_finite_are_refused_with_an_error_and_the_world_goes_on(string what)
     {
-        Scene.Floor();
-        var ball = Scene.Ball("Ball", new Vector3(0, 1, 0));
-        var box = Scene.Box("Crate", new Vector3(3, 1, 0), Vector3.One);
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 1, 0));
+        var box = PhysicsScene.Box("Crate", new Vector3(3, 1, 0), Vector3.One);
         Frames(2);
         switch (what)
         {

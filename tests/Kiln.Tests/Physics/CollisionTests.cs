@@ -10,10 +10,10 @@ public sealed class CollisionTests : EngineFixture
     [Fact]
     public void A_falling_ball_enters_once_with_its_impact_then_stays_and_exits_when_lifted()
     {
-        var floor = Scene.Floor();
-        var ball = Scene.Ball("Ball", new Vector3(1, 1.3f, 2));
-        var onBall = Scene.Listen(ball);
-        var onFloor = Scene.Listen(floor);
+        var floor = PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(1, 1.3f, 2));
+        var onBall = PhysicsScene.Listen(ball);
+        var onFloor = PhysicsScene.Listen(floor);
         Frames(60);
 
         Assert.Equal(new[] { "CollisionEnter:Floor" }, onBall.Edges());
@@ -44,13 +44,13 @@ public sealed class CollisionTests : EngineFixture
     [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one_and_both_hear_of_it()
     {
-        Scene.Floor();
-        var pusher = Scene.Ball("Pusher", new Vector3(-2, 0.5f, 0), kinematic: true);
+        PhysicsScene.Floor();
+        var pusher = PhysicsScene.Ball("Pusher", new Vector3(-2, 0.5f, 0), kinematic: true);
         var box = new GameObject("Crate");
         box.transform.position = new Vector3(0, 0.5f, 0);
         box.AddComponent<BoxCollider>();
         var crate = box.AddComponent<Rigidbody>();
-        var onPusher = Scene.Listen(pusher);
+        var onPusher = PhysicsScene.Listen(pusher);
         for (int i = 0; i < 60; i++)
         {
             pusher.MovePosition(pusher.position + new Vector3(0.05f, 0, 0));
@@ -63,11 +63,11 @@ public sealed class CollisionTests : EngineFixture
     [Fact]
     public void Bounciness_makes_a_ball_bounce_and_none_lets_it_settle()
     {
-        var springy = Scene.Box("Springy", new Vector3(-5, -0.5f, 0), new Vector3(4, 1, 4));
+        var springy = PhysicsScene.Box("Springy", new Vector3(-5, -0.5f, 0), new Vector3(4, 1, 4));
         springy.material = new PhysicMaterial(0.6f, 0.9f);
-        Scene.Box("Dull", new Vector3(5, -0.5f, 0), new Vector3(4, 1, 4));
-        var bouncy = Scene.Ball("Bouncy", new Vector3(-5, 2, 0));
-        var dull = Scene.Ball("Dropped", new Vector3(5, 2, 0));
+        PhysicsScene.Box("Dull", new Vector3(5, -0.5f, 0), new Vector3(4, 1, 4));
+        var bouncy = PhysicsScene.Ball("Bouncy", new Vector3(-5, 2, 0));
+        var dull = PhysicsScene.Ball("Dropped", new Vector3(5, 2, 0));
         float bouncyUp = 0, dullUp = 0;
         for (int i = 0; i < 90; i++)
         {
@@ -83,7 +83,7 @@ public sealed class CollisionTests : EngineFixture
     [Fact]
     public void Friction_stops_a_sliding_box_and_its_absence_does_not()
     {
-        var floor = Scene.Floor();
+        var floor = PhysicsScene.Floor();
         floor.material = new PhysicMaterial(0f, 0f);
         Rigidbody Slider(string name, float x, float friction)
         {

@@ -41,8 +41,8 @@ public sealed class ContactPairTests : EngineFixture
     {
         var a = Make("Mover", mover, new Vector3(-3, 0, 0), new Vector3(3, 0, 0));
         var b = Make("Standing", standing, Vector3.Zero, Vector3.Zero);
-        var onA = Scene.Listen(a);
-        var onB = Scene.Listen(b);
+        var onA = PhysicsScene.Listen(a);
+        var onB = PhysicsScene.Listen(b);
         Frames(60);
         Assert.Equal(contact, onA.Calls.Contains("CollisionEnter:Standing"));
         Assert.Equal(contact, onB.Calls.Contains("CollisionEnter:Mover"));
@@ -55,9 +55,9 @@ public sealed class ContactPairTests : EngineFixture
     [Fact]
     public void A_body_switched_between_kinematic_and_dynamic_on_the_floor_exits_and_enters_again()
     {
-        Scene.Floor();
-        var ball = Scene.Ball("Ball", new Vector3(0, 0.6f, 0));
-        var onBall = Scene.Listen(ball);
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.6f, 0));
+        var onBall = PhysicsScene.Listen(ball);
         Frames(30);
         Assert.Equal(new[] { "CollisionEnter:Floor" }, onBall.Edges());
 

@@ -9,8 +9,8 @@ public sealed class InterpolationTests : EngineFixture
     [Fact]
     public void An_interpolated_body_is_drawn_between_its_last_two_steps_by_the_time_left_over()
     {
-        var smooth = Scene.Ball("Smooth", Vector3.Zero);
-        var plain = Scene.Ball("Plain", new Vector3(0, 0, 5));
+        var smooth = PhysicsScene.Ball("Smooth", Vector3.Zero);
+        var plain = PhysicsScene.Ball("Plain", new Vector3(0, 0, 5));
         foreach (var rb in new[] { smooth, plain })
         {
             rb.useGravity = false;
@@ -43,7 +43,7 @@ public sealed class InterpolationTests : EngineFixture
     [Fact]
     public void A_kinematic_body_flown_by_its_transform_in_FixedUpdate_is_drawn_smoothly()
     {
-        var rb = Scene.Ball("Food", Vector3.Zero, kinematic: true);
+        var rb = PhysicsScene.Ball("Food", Vector3.Zero, kinematic: true);
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.gameObject.AddComponent<Flyer>();
         Frames(3);
@@ -65,7 +65,7 @@ public sealed class InterpolationTests : EngineFixture
     [Fact]
     public void Moving_an_interpolated_body_by_its_transform_teleports_it()
     {
-        var rb = Scene.Ball("Smooth", Vector3.Zero);
+        var rb = PhysicsScene.Ball("Smooth", Vector3.Zero);
         rb.useGravity = false;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         Frames(5);

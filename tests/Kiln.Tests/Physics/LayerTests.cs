@@ -44,11 +44,11 @@ public sealed class LayerTests : EngineFixture
     [Fact]
     public void Ignored_layers_pass_through_and_the_change_applies_to_a_running_world()
     {
-        var floor = Scene.Floor();
+        var floor = PhysicsScene.Floor();
         floor.gameObject.layer = 10;
-        var food = Scene.Ball("Food", new Vector3(0, 2, 0));
+        var food = PhysicsScene.Ball("Food", new Vector3(0, 2, 0));
         food.gameObject.layer = 8;
-        var onFloor = Scene.Listen(floor);
+        var onFloor = PhysicsScene.Listen(floor);
         P.collisionMatrix = CollisionMatrix.Parse(Doc);
         Frames(60);
         Assert.True(food.position.Y < -1, "food falls through a floor it ignores");
@@ -68,11 +68,11 @@ public sealed class LayerTests : EngineFixture
     [Fact]
     public void Layers_that_ignore_each_other_do_not_trigger_either()
     {
-        var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         zone.gameObject.layer = 10;
-        var onZone = Scene.Listen(zone);
+        var onZone = PhysicsScene.Listen(zone);
         P.IgnoreLayerCollision(8, 10);
-        var food = Scene.Ball("Food", Vector3.Zero);
+        var food = PhysicsScene.Ball("Food", Vector3.Zero);
         food.useGravity = false;
         food.gameObject.layer = 8;
         Frames(5);

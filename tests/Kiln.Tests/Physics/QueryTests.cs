@@ -13,10 +13,10 @@ public sealed class QueryTests : EngineFixture
     // Along +Z: a box at 3 (on the pot layer), a trigger at 6, a ball at 9.
     private (BoxCollider Near, BoxCollider Zone, Rigidbody Far) Row()
     {
-        var near = Scene.Box("Near", new Vector3(0, 0, 3), Vector3.One);
+        var near = PhysicsScene.Box("Near", new Vector3(0, 0, 3), Vector3.One);
         near.gameObject.layer = PotLayer;
-        var zone = Scene.Box("Zone", new Vector3(0, 0, 6), Vector3.One, trigger: true);
-        var far = Scene.Ball("Far", new Vector3(0, 0, 9), radius: 0.5f, kinematic: true);
+        var zone = PhysicsScene.Box("Zone", new Vector3(0, 0, 6), Vector3.One, trigger: true);
+        var far = PhysicsScene.Ball("Far", new Vector3(0, 0, 9), radius: 0.5f, kinematic: true);
         return (near, zone, far);
     }
 

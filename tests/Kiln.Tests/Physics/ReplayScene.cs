@@ -16,18 +16,18 @@ public static class ReplayScene
         var engine = new Engine();
         try
         {
-            Scene.Floor();
+            PhysicsScene.Floor();
             for (int p = 0; p < 4; p++)
             {
                 Pan(new Vector3(p * 3, 0.6f, 0), p * 15);
             }
-            var food = Scene.Ball("Food", new Vector3(0, 1.5f, 0), radius: 0.2f);
+            var food = PhysicsScene.Ball("Food", new Vector3(0, 1.5f, 0), radius: 0.2f);
             food.velocity = new Vector3(4.2f, 5.5f, 0.3f);
             food.angularVelocity = new Vector3(1, 2, 3);
             var bodies = new List<Rigidbody> { food };
             for (int i = 0; i < 12; i++)
             {
-                var b = Scene.Ball("B" + i, new Vector3(4 + (i % 3) * 0.3f, 3 + i * 0.45f, (i % 2) * 0.2f), radius: 0.22f);
+                var b = PhysicsScene.Ball("B" + i, new Vector3(4 + (i % 3) * 0.3f, 3 + i * 0.45f, (i % 2) * 0.2f), radius: 0.22f);
                 b.angularVelocity = new Vector3(i, 0, -i);
                 bodies.Add(b);
             }

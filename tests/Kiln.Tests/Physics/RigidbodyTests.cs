@@ -30,8 +30,8 @@ public sealed class RigidbodyTests : EngineFixture
     [Fact]
     public void Falls_under_gravity_and_rests_on_the_floor_at_its_radius()
     {
-        Scene.Floor();
-        var ball = Scene.Ball("Ball", new Vector3(0, 3, 0), radius: 0.5f);
+        PhysicsScene.Floor();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 3, 0), radius: 0.5f);
         Frames(6);
         float fallen = PhysicsWorld.Current.StepCount * Step;
         Assert.InRange(ball.velocity.Y, -9.81f * fallen - 0.01f, -9.81f * fallen + 0.01f);
@@ -49,14 +49,14 @@ public sealed class RigidbodyTests : EngineFixture
     [InlineData("kinematic swept away")]
     public void A_sleeping_body_wakes_and_falls_when_its_support_goes(string how)
     {
-        var floor = Scene.Floor();
+        var floor = PhysicsScene.Floor();
         Rigidbody? platform = null;
         if (how.StartsWith("kinematic", StringComparison.Ordinal))
         {
             platform = floor.gameObject.AddComponent<Rigidbody>();
             platform.isKinematic = true;
         }
-        var ball = Scene.Ball("Ball", new Vector3(0, 0.6f, 0));
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.6f, 0));
         Frames(150);
         Assert.True(ball.IsSleeping());
         switch (how)
@@ -81,7 +81,7 @@ public sealed class RigidbodyTests : EngineFixture
     [InlineData(ForceMode.VelocityChange, 2f, 3f, 3f)]
     public void Each_force_mode_acts_within_the_step_it_is_given(ForceMode mode, float mass, float push, float expected)
     {
-        var rb = Scene.Ball("Ball", Vector3.Zero);
+        var rb = PhysicsScene.Ball("Ball", Vector3.Zero);
         rb.useGravity = false;
         rb.mass = mass;
         rb.drag = 0;
@@ -92,12 +92,13 @@ public sealed class RigidbodyTests : EngineFixture
         Assert.Equal(1, PhysicsWorld.Current.StepCount);
         Assert.Equal(expected, rb.velocity.X, 3);
         Assert.Equal(expected * Step, rb.position.X, 3);
+        Assert.Equal(0f, rb.velocity.Y);
     }
 
     [Fact]
     public void Kinematic_bodies_ignore_gravity_and_forces_and_keep_their_velocity_when_made_dynamic()
     {
-        var rb = Scene.Ball("Ball", new Vector3(0, 5, 0), kinematic: true);
+        var rb = PhysicsScene.Ball("Ball", new Vector3(0, 5, 0), kinematic: true);
         rb.AddForce(new Vector3(0, 100, 0), ForceMode.VelocityChange);
         Frames(10);
         Near.Equal(new Vector3(0, 5, 0), rb.position);
@@ -113,21 +114,26 @@ public sealed class RigidbodyTests : EngineFixture
     }
 
     [Fact]
-    public void MovePosition_lands_a_kinematic_body_exactly_on_its_target()
+    public void MovePosition_and_MoveRotation_land_a_kinematic_body_exactly_on_their_targets()
     {
-        var rb = Scene.Ball("Ball", Vector3.Zero, kinematic: true);
+        var rb = PhysicsScene.Ball("Ball", Vector3.Zero, kinematic: true);
         var target = new Vector3(0.1234567f, 2.7654321f, -1.1f);
+        var turn = Quaternion.CreateFromYawPitchRoll(1.2f, 0.3f, -0.4f);
         rb.MovePosition(target);
+        rb.MoveRotation(turn);
         Frames(2);
         Assert.Equal(target, rb.position);
         Assert.Equal(target, rb.transform.position);
+        Near.Equal(turn, rb.rotation, 1e-6f);
+        Near.Equal(turn, rb.transform.rotation, 1e-6f);
         Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
     }
 
     [Fact]
     public void Frozen_rotation_axes_do_not_turn()
     {
-        var rb = Scene.Ball("Ball", Vector3.Zero);
+        var rb = PhysicsScene.Ball("Ball", Vector3.Zero);
         rb.useGravity = false;
         rb.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         rb.angularVelocity = new Vector3(3, 2, 1);
@@ -140,10 +146,23 @@ public sealed class RigidbodyTests : EngineFixture
     }
 
     [Fact]
+    public void Frozen_position_axes_do_not_move()
+    {
+        var rb = PhysicsScene.Ball("Ball", new Vector3(0, 5, 0));
+        rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ;
+        rb.velocity = new Vector3(1, 3, 2);
+        rb.AddForce(new Vector3(1, 50, 50), ForceMode.VelocityChange);
+        Frames(30);
+        Assert.Equal(5f, rb.position.Y, 4);
+        Assert.Equal(0f, rb.position.Z, 4);
+        Assert.True(rb.position.X > 0.5f);
+    }
+
+    [Fact]
     public void Drag_slows_a_body_down()
     {
-        var free = Scene.Ball("Free", new Vector3(-5, 0, 0));
-        var dragged = Scene.Ball("Dragged", new Vector3(5, 0, 0));
+        var free = PhysicsScene.Ball("Free", new Vector3(-5, 0, 0));
+        var dragged = PhysicsScene.Ball("Dragged", new Vector3(5, 0, 0));
         foreach (var rb in new[] { free, dragged })
         {
             rb.useGravity = false;
@@ -159,7 +178,7 @@ public sealed class RigidbodyTests : EngineFixture
     [Fact]
     public void Velocity_on_a_body_that_is_not_simulated_is_refused_with_a_warning()
     {
-        var rb = Scene.Ball("Parked", Vector3.Zero);
+        var rb = PhysicsScene.Ball("Parked", Vector3.Zero);
         rb.gameObject.SetActive(false);
         rb.velocity = new Vector3(1, 2, 3);
         rb.angularVelocity = new Vector3(float.NaN, 0, 0);
@@ -174,8 +193,8 @@ public sealed class RigidbodyTests : EngineFixture
     [Fact]
     public void A_disabled_rigidbody_leaves_its_colliders_static_and_a_re_enabled_one_takes_them_back()
     {
-        Scene.Floor();
-        var rb = Scene.Ball("Ball", new Vector3(0, 2, 0));
+        PhysicsScene.Floor();
+        var rb = PhysicsScene.Ball("Ball", new Vector3(0, 2, 0));
         var sphere = rb.GetComponent<SphereCollider>()!;
         rb.enabled = false;
         Frames(30);

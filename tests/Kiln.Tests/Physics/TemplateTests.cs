@@ -31,7 +31,7 @@ public sealed class TemplateTests : EngineFixture
         pan.transform.position = new Vector3(0, 1, 0);
         var food = DocumentBuilder.Instantiate(foodDoc, null);
         var copy = KilnObject.Instantiate(food);
-        var onPan = Scene.Listen(pan.GetComponent<BoxCollider>()!);
+        var onPan = PhysicsScene.Listen(pan.GetComponent<BoxCollider>()!);
         foreach (var (go, x) in new[] { (food, 0f), (copy, 5f) })
         {
             go.transform.position = new Vector3(x, 2, 0);

@@ -24,16 +24,16 @@ public sealed class TriggerTests : EngineFixture
     [InlineData(Mover.Kinematic, "mover")]
     public void A_body_passing_a_trigger_enters_stays_and_exits_once(Mover mover, string triggerOn)
     {
-        var zone = Scene.Box("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: triggerOn != "mover");
+        var zone = PhysicsScene.Box("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: triggerOn != "mover");
         if (triggerOn == "kinematic")
         {
             zone.gameObject.AddComponent<Rigidbody>().isKinematic = true;
         }
-        var rb = Scene.Ball("Ball", new Vector3(-4, 0, 0), radius: 0.25f, kinematic: mover != Mover.Dynamic);
+        var rb = PhysicsScene.Ball("Ball", new Vector3(-4, 0, 0), radius: 0.25f, kinematic: mover != Mover.Dynamic);
         rb.useGravity = false;
         rb.GetComponent<SphereCollider>()!.isTrigger = triggerOn == "mover";
-        var onZone = Scene.Listen(zone);
-        var onBall = Scene.Listen(rb);
+        var onZone = PhysicsScene.Listen(zone);
+        var onBall = PhysicsScene.Listen(rb);
 
         if (mover == Mover.Dynamic)
         {
@@ -64,9 +64,9 @@ public sealed class TriggerTests : EngineFixture
     [Fact]
     public void A_body_made_inside_a_trigger_enters_on_the_first_step()
     {
-        var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
-        var onZone = Scene.Listen(zone);
-        var rb = Scene.Ball("Ball", Vector3.Zero);
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var onZone = PhysicsScene.Listen(zone);
+        var rb = PhysicsScene.Ball("Ball", Vector3.Zero);
         rb.useGravity = false;
         Frames(2);
         Assert.Equal(new[] { "TriggerEnter:Ball" }, onZone.Edges());
@@ -79,9 +79,9 @@ public sealed class TriggerTests : EngineFixture
     [InlineData("destroy collider")]
     public void Leaving_the_world_inside_a_trigger_exits(string how)
     {
-        var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
-        var onZone = Scene.Listen(zone);
-        var rb = Scene.Ball("Ball", Vector3.Zero);
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var onZone = PhysicsScene.Listen(zone);
+        var rb = PhysicsScene.Ball("Ball", Vector3.Zero);
         rb.useGravity = false;
         Frames(5);
         var sphere = rb.GetComponent<SphereCollider>()!;
@@ -99,11 +99,11 @@ public sealed class TriggerTests : EngineFixture
     [Fact]
     public void Static_colliders_do_not_trigger_each_other_and_triggers_push_nothing()
     {
-        Scene.Box("Wall", Vector3.Zero, Vector3.One);
-        var zone = Scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
-        var onZone = Scene.Listen(zone);
-        var floorTrigger = Scene.Box("Pit", new Vector3(10, -0.5f, 0), new Vector3(4, 1, 4), trigger: true);
-        var rb = Scene.Ball("Ball", new Vector3(10, 2, 0));
+        PhysicsScene.Box("Wall", Vector3.Zero, Vector3.One);
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var onZone = PhysicsScene.Listen(zone);
+        var floorTrigger = PhysicsScene.Box("Pit", new Vector3(10, -0.5f, 0), new Vector3(4, 1, 4), trigger: true);
+        var rb = PhysicsScene.Ball("Ball", new Vector3(10, 2, 0));
         Frames(60);
         Assert.Empty(onZone.Calls);
         Assert.True(rb.position.Y < -1, "a trigger floor holds nothing up");
@@ -113,7 +113,7 @@ public sealed class TriggerTests : EngineFixture
     [Fact]
     public void A_child_collider_reports_to_its_own_object_and_to_its_rigidbody_object()
     {
-        Scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var carrier = new GameObject("Carrier");
         carrier.transform.position = new Vector3(0, 0, 0);
         var rb = carrier.AddComponent<Rigidbody>();
@@ -122,7 +122,7 @@ public sealed class TriggerTests : EngineFixture
         child.transform.SetParent(carrier.transform, false);
         child.transform.localPosition = new Vector3(0.5f, 0, 0);
         child.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
-        var onCarrier = Scene.Listen(rb);
+        var onCarrier = PhysicsScene.Listen(rb);
         var onChild = child.AddComponent<PhysicsRecorder>();
         Frames(2);
         Assert.Equal(new[] { "TriggerEnter:Zone" }, onCarrier.Edges());

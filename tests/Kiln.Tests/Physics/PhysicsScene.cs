@@ -5,7 +5,7 @@ using Kiln.Physics;
 namespace Kiln.Tests.Physics;
 
 /// <summary>Small physics fixtures: a floor, balls, boxes and triggers.</summary>
-public static class Scene
+public static class PhysicsScene
 {
     /// <summary>A static box 20 × 1 × 20 whose top is at y = 0.</summary>
     public static BoxCollider Floor(string name = "Floor")
