@@ -90,6 +90,14 @@ public static class ContentBuilder
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
         }
+
+        foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Controller(bytes, path);
+            writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
+        }
         return writer;
     }
 
@@ -105,6 +113,18 @@ public static class ContentBuilder
             return ObjectDocument.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (DocumentException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Controller(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
         {
             throw new ContentException(e.Message);
         }

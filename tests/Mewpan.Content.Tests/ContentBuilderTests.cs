@@ -89,6 +89,21 @@ public class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Controllers_Should_BePackedAtTheirAddress_AndAFaultyOneShouldStopTheBuildNamingIt()
+    {
+        Directory.CreateDirectory(Content("Animators"));
+        File.WriteAllText(Content("Animators", "Cat.controller"), """{ "states": [ { "name": "Idle" } ] }""");
+        ContentBuilder.Build(Options());
+        var def = Manifest(Path.Combine(_root, "out", "DefaultPackage"), "DefaultPackage");
+        Assert.Contains(def.Assets, a => a.Address == "Assets/AssetBundleRes/Animators/Cat.controller");
+
+        File.WriteAllText(Content("Animators", "Pan.controller"), """{ "states": [ { "name": "Idle", "transitions": [ { "to": "Gone", "hasExitTime": true } ] } ] }""");
+        var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(Options()));
+        Assert.Contains("Pan.controller", e.Message);
+        Assert.Contains("Gone", e.Message);
+    }
+
+    [Fact]
     public void MissingTuning_Should_BecomeAnEmptyRecord()
     {
         File.Delete(Content("GameSetting.json"));
