@@ -78,4 +78,28 @@ public sealed class ToolkitDrawTests : ToolkitFixture
         var again = Compose().Ui.ToArray().Single(u => u.Kind == UiItemKind.Text && u.Text!.Source == "Bye");
         Assert.Equal(version + 1, again.Text!.Version);
     }
+
+    [Fact]
+    public void A_3D_view_shows_its_cameras_picture_while_the_camera_draws_and_the_placeholder_otherwise()
+    {
+        var graph = new GGraph { name = "view" };
+        graph.DrawRect(300, 200, 0, Kiln.Core.Color.black, new Kiln.Core.Color(0.8f, 0.9f, 1f), 20);
+        GRoot.inst.AddChild(graph);
+        var go = new Kiln.Core.GameObject("ViewCamera");
+        var camera = go.AddComponent<Camera>();
+        camera.depth = -10;
+        graph.SetView3D(new UiView3D(camera, 256, 128));
+        Assert.Same(graph.view3D!.renderTexture, camera.targetTexture);
+
+        var model = Engine.Rendering.Compose(1080, 1920);
+        Assert.Contains(model.Passes.ToArray(), p => ReferenceEquals(p.Camera, camera) && !p.Target.IsNone);
+        var shown = Compose().Ui.ToArray().Single();
+        Assert.False(shown.Texture.IsNone);
+        Assert.Equal(new Rect(0, 0, 300, 200), shown.Rect);
+
+        camera.enabled = false;
+        var placeholder = Compose().Ui.ToArray().Single();
+        Assert.True(placeholder.Texture.IsNone);
+        Assert.Equal(20, placeholder.CornerRadius);
+    }
 }
