@@ -14,8 +14,8 @@ namespace Kiln.Desktop;
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    private FrameRenderer? _renderer;
     private DesktopBackend? _backend;
+    private bool _composed;
     private bool _windowOpen;
     private bool _fullScreen;
     private bool _focused = true;
@@ -42,8 +42,7 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (pause, close a page), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Game.WindowWidth / 3, Game.WindowHeight / 3);
-        _renderer = new FrameRenderer(FontCatalog.DefaultFolder);
-        _backend = new DesktopBackend(_renderer);
+        _backend = new DesktopBackend();
         _focused = Raylib.IsWindowFocused();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
@@ -81,23 +80,16 @@ public sealed class DesktopHost : GameHost
         return dt > 0f ? dt : 1f / 60f;
     }
 
+    // The engine composes here; the frame is drawn into the window in Present.
     protected override void RenderFrame()
     {
         if (!ReferenceEquals(Engine.Rendering.Backend, _backend))
         {
             Engine.Rendering.Backend = _backend!;
-            RegisterFonts(Engine.Rendering.Fonts);
+            Engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
         }
-        Engine.Rendering.Render(Screen.width, Screen.height);
-    }
-
-    // Until the font atlas is built, texts are laid out with estimated metrics under the catalogue's names.
-    private static void RegisterFonts(FontRegistry registry)
-    {
-        foreach (var entry in FontCatalog.Load(FontCatalog.DefaultFolder).Fonts)
-        {
-            registry.Register(FontAsset.StandIn(entry.Name));
-        }
+        Engine.Rendering.Compose(Screen.width, Screen.height);
+        _composed = true;
     }
 
     protected override void Present()
@@ -114,19 +106,26 @@ public sealed class DesktopHost : GameHost
             SaveF12Screenshot();
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _renderer!.Blit();
+        if (_composed)
+        {
+            _backend!.Draw(Engine.Rendering.Model);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
         // Swaps, reads the next events and waits out the rest of the frame.
         Raylib.EndDrawing();
     }
 
     protected override string? SaveScreenshot(string path)
-        => _renderer is null ? "the window is not open" : _renderer.SavePng(path);
+        => _backend is null ? "the window is not open" : _backend.SavePng(Engine.Rendering.Model, path);
 
     protected override void CloseSurface()
     {
-        _renderer?.Dispose();
-        _renderer = null;
+        // The engine has shut down and released its resources; what is left goes with the window.
+        _backend?.Dispose();
+        _backend = null;
         if (_windowOpen)
         {
             Raylib.CloseWindow();
@@ -137,17 +136,13 @@ public sealed class DesktopHost : GameHost
     // Reported on the first frame, once the engine's log exists.
     private void ReportRendererProblems()
     {
-        if (_fontReported || _renderer is null)
+        if (_fontReported || _backend is null)
         {
             return;
         }
         _fontReported = true;
-        _renderer.Warning += Debug.LogWarning;
-        if (_renderer.FontProblem is string p)
-        {
-            Debug.LogWarning("UI font not loaded, texts use the fallback font: " + p);
-        }
-        if (_renderer.ShaderProblem is string s)
+        _backend.Warning += Debug.LogWarning;
+        if (_backend.ShaderProblem is string s)
         {
             Debug.LogWarning("UI drawing degraded: " + s);
         }
@@ -227,7 +222,7 @@ public sealed class DesktopHost : GameHost
         {
             path = Path.Combine(dir, $"Screenshot_{stamp}_{n}.png");
         }
-        var error = _renderer!.SavePng(path);
+        var error = _backend!.SavePng(Engine.Rendering.Model, path);
         if (error is null)
         {
             Debug.Log("Screenshot saved: " + path);

@@ -22,7 +22,11 @@ public sealed class HeadlessHost : GameHost
     }
 
     // The same render model as a window's, drawn by the counting backend, so tests can see what a frame shows.
-    protected override void RenderFrame() => Engine.Rendering.Render(App.Screen.width, App.Screen.height);
+    protected override void RenderFrame()
+    {
+        Engine.Rendering.LoadFonts(Rendering.FontCatalog.DefaultFolder);
+        Engine.Rendering.Render(App.Screen.width, App.Screen.height);
+    }
 
     protected override void Present() { }
 

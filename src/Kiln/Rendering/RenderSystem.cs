@@ -10,6 +10,7 @@ public sealed partial class RenderSystem
 {
     private readonly List<IRenderSource> _sources = new();
     private IRenderBackend _backend = new CountingBackend();
+    private bool _fontsLoaded;
 
     /// <summary>The model of the last composed frame.</summary>
     public RenderModel Model { get; } = new();
@@ -44,6 +45,23 @@ public sealed partial class RenderSystem
     }
 
     public void RemoveSource(IRenderSource source) => _sources.Remove(source);
+
+    /// <summary>
+    /// Registers the fonts the content build left in <paramref name="folder"/>, once; a font that
+    /// cannot be read is logged and lays its texts out with estimated metrics.
+    /// </summary>
+    public void LoadFonts(string folder)
+    {
+        if (_fontsLoaded)
+        {
+            return;
+        }
+        _fontsLoaded = true;
+        foreach (var problem in FontFiles.RegisterFolder(folder, Fonts))
+        {
+            App.Debug.LogWarning("UI font not loaded, texts use estimated metrics: " + problem);
+        }
+    }
 
     /// <summary>Builds the frame's model for a window of the given pixel size.</summary>
     public RenderModel Compose(int width, int height)

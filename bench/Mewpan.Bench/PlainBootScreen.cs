@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kiln.Rendering;
+using Raylib_cs;
+
+namespace Mewpan.Bench;
+
+/// <summary>
+/// The desktop frame's peer: the boot screen's shapes and texts drawn with plain Raylib-cs and
+/// nothing of Kiln at draw time. The shapes and texts are taken once from a composed boot frame;
+/// rounded rectangles go through a small distance-field shader in rlgl quads (the usual way to get
+/// soft rounded corners from raylib), texts through a raylib font of the same face and DrawTextEx.
+/// </summary>
+public sealed class PlainBootScreen : IDisposable
+{
+    private const string Vs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 local;
+        out vec4 fragColor;
+        flat out vec3 shape;
+        void main() { local = vertexTexCoord; fragColor = vertexColor; shape = vec3(abs(vertexTexCoord), vertexPosition.z); gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    private const string Fs = """
+        #version 330
+        in vec2 local;
+        in vec4 fragColor;
+        flat in vec3 shape;
+        out vec4 finalColor;
+        void main() { vec2 q = abs(local) - (shape.xy - vec2(shape.z)); float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - shape.z; finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0)); }
+        """;
+
+    private readonly record struct Shape(Vector2 A, Vector2 B, Vector2 C, Vector2 D, float HalfW, float HalfH, float Radius, Color Color);
+
+    private readonly record struct Label(string Text, Vector2 Position, float Size, float Spacing, Color Color);
+
+    private readonly List<Shape> _shapes = new();
+    private readonly List<Label> _labels = new();
+    private readonly Shader _shader;
+    private readonly Font _font;
+
+    /// <summary>Copies what <paramref name="model"/> shows; the font file is the one the game's font atlas was made from.</summary>
+    public PlainBootScreen(RenderModel model, string fontPath, int[] codepoints)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        _font = Raylib.LoadFontEx(fontPath, 96, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        foreach (var pass in model.Passes)
+        {
+            foreach (var item in pass.Ui)
+            {
+                var c = new Color(B(item.Color.r), B(item.Color.g), B(item.Color.b), B(item.Color.a));
+                if (item.Kind == UiItemKind.Quad)
+                {
+                    var r = item.Rect;
+                    var m = item.Transform;
+                    _shapes.Add(new Shape(Vector2.Transform(new(r.x, r.y), m), Vector2.Transform(new(r.x, r.yMax), m),
+                        Vector2.Transform(new(r.xMax, r.yMax), m), Vector2.Transform(new(r.xMax, r.y), m), r.width / 2, r.height / 2, item.CornerRadius, c));
+                }
+                else if (item.Text is TextRun run && run.Font is FontAsset f)
+                {
+                    foreach (var line in run.Lines)
+                    {
+                        float top = line.Baseline - f.Ascender * run.Style.Size / f.PixelSize;
+                        _labels.Add(new Label(run.Source.Substring(line.Start, line.Length), new Vector2(run.Box.x + line.X, run.Box.y + top),
+                            run.Style.Size * (f.Ascender + f.Descender) / f.PixelSize, run.Style.LetterSpacing, c));
+                    }
+                }
+            }
+        }
+    }
+
+    public int Count => _shapes.Count + _labels.Count;
+
+    /// <summary>Draws the screen into the current framebuffer (between BeginDrawing and EndDrawing).</summary>
+    public void Draw()
+    {
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginShaderMode(_shader);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        foreach (var s in _shapes)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(s.Color.R, s.Color.G, s.Color.B, s.Color.A);
+            V(s.A, -s.HalfW, -s.HalfH, s.Radius);
+            V(s.B, -s.HalfW, s.HalfH, s.Radius);
+            V(s.C, s.HalfW, s.HalfH, s.Radius);
+            V(s.D, s.HalfW, -s.HalfH, s.Radius);
+            Rlgl.End();
+        }
+        Raylib.EndShaderMode();
+        foreach (var l in _labels)
+        {
+            Raylib.DrawTextEx(_font, l.Text, l.Position, l.Size, l.Spacing, l.Color);
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadFont(_font);
+    }
+
+    private static void V(Vector2 p, float u, float v, float r)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, r);
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+}
