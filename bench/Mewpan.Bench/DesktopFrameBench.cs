@@ -40,27 +40,42 @@ public static class DesktopFrameBench
         MewpanGame.LoadBootScene(engine);
         engine.Frame(1f / 60f);
 
-        var (fonts, _) = FontCatalog.Load(FontCatalog.DefaultFolder);
-        using var plain = new PlainBootScreen(engine.Rendering.Model, fonts[0].Path, fonts[0].Codepoints.ToArray());
+        double engineMs = 0;
+        int engineFrames = 0;
+        long drawBytes = 0;
         void Ours()
         {
+            long t0 = Stopwatch.GetTimestamp();
             engine.Frame(1f / 60f);
+            engineMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            engineFrames++;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             backend.Draw(engine.Rendering.Model);
             Raylib.EndDrawing();
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
+
+        var ours = new Sample();
+        var peer = new Sample();
+        // The boot's own start-up work (its first loads, the notice it shows when packages are missing) settles first;
+        // the peer then copies what the screen shows.
+        Measure(600, null, Ours);
+        var (fonts, _) = FontCatalog.Load(FontCatalog.DefaultFolder);
+        // The peer draws every shape the screen is made of, as a plain program would; ours skips what is hidden.
+        engine.Rendering.CullHiddenUi = false;
+        using var plain = new PlainBootScreen(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
+        engine.Rendering.CullHiddenUi = true;
+        engine.Rendering.Compose(width, height);
         void Peer()
         {
             Raylib.BeginDrawing();
             plain.Draw();
             Raylib.EndDrawing();
         }
-
-        var ours = new Sample();
-        var peer = new Sample();
-        Measure(120, null, Peer);
-        Measure(120, null, Ours);
+        Measure(300, null, Peer);
         long allocated = 0;
+        drawBytes = 0;
         for (int r = 0; r < Rounds; r++)
         {
             Measure(FramesPerRound, peer, Peer);
@@ -82,7 +97,8 @@ public static class DesktopFrameBench
         Console.WriteLine($"  plain raylib peer   wall {peer.WallMedian:F3} ms/frame (median)   cpu {peer.CpuPerFrame:F3} ms/frame");
         Console.WriteLine($"  our window frame    wall {ours.WallMedian:F3} ms/frame (median)   cpu {ours.CpuPerFrame:F3} ms/frame");
         Console.WriteLine($"  ratio ours/peer     wall x{ours.WallMedian / peer.WallMedian:F2}   cpu x{ours.CpuPerFrame / peer.CpuPerFrame:F2}");
-        Console.WriteLine($"  allocated per steady frame: {(double)allocated / (Rounds * FramesPerRound):F1} bytes");
+        Console.WriteLine($"  allocated per steady frame: {(double)allocated / (Rounds * FramesPerRound):F1} bytes, of which drawing {(double)drawBytes / (Rounds * FramesPerRound):F1}");
+        Console.WriteLine($"  of our frame: the engine frame (scripts, render model) {engineMs / engineFrames:F3} ms");
         return 0;
     }
 

@@ -39,6 +39,8 @@ public sealed class PlainBootScreen : IDisposable
 
     private readonly List<Shape> _shapes = new();
     private readonly List<Label> _labels = new();
+    // In screen order: true for the next shape, false for the next label.
+    private readonly List<bool> _order = new();
     private readonly Shader _shader;
     private readonly Font _font;
 
@@ -59,6 +61,7 @@ public sealed class PlainBootScreen : IDisposable
                     var m = item.Transform;
                     _shapes.Add(new Shape(Vector2.Transform(new(r.x, r.y), m), Vector2.Transform(new(r.x, r.yMax), m),
                         Vector2.Transform(new(r.xMax, r.yMax), m), Vector2.Transform(new(r.xMax, r.y), m), r.width / 2, r.height / 2, item.CornerRadius, c));
+                    _order.Add(true);
                 }
                 else if (item.Text is TextRun run && run.Font is FontAsset f)
                 {
@@ -67,6 +70,7 @@ public sealed class PlainBootScreen : IDisposable
                         float top = line.Baseline - f.Ascender * run.Style.Size / f.PixelSize;
                         _labels.Add(new Label(run.Source.Substring(line.Start, line.Length), new Vector2(run.Box.x + line.X, run.Box.y + top),
                             run.Style.Size * (f.Ascender + f.Descender) / f.PixelSize, run.Style.LetterSpacing, c));
+                        _order.Add(false);
                     }
                 }
             }
@@ -79,24 +83,40 @@ public sealed class PlainBootScreen : IDisposable
     public void Draw()
     {
         Raylib.ClearBackground(Color.Black);
-        Raylib.BeginShaderMode(_shader);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        foreach (var s in _shapes)
+        int shape = 0, label = 0;
+        bool shading = false;
+        foreach (bool isShape in _order)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(s.Color.R, s.Color.G, s.Color.B, s.Color.A);
-            V(s.A, -s.HalfW, -s.HalfH, s.Radius);
-            V(s.B, -s.HalfW, s.HalfH, s.Radius);
-            V(s.C, s.HalfW, s.HalfH, s.Radius);
-            V(s.D, s.HalfW, -s.HalfH, s.Radius);
-            Rlgl.End();
+            if (isShape)
+            {
+                if (!shading)
+                {
+                    Raylib.BeginShaderMode(_shader);
+                    shading = true;
+                }
+                var s = _shapes[shape++];
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(s.Color.R, s.Color.G, s.Color.B, s.Color.A);
+                V(s.A, -s.HalfW, -s.HalfH, s.Radius);
+                V(s.B, -s.HalfW, s.HalfH, s.Radius);
+                V(s.C, s.HalfW, s.HalfH, s.Radius);
+                V(s.D, s.HalfW, -s.HalfH, s.Radius);
+                Rlgl.End();
+            }
+            else
+            {
+                if (shading)
+                {
+                    Raylib.EndShaderMode();
+                    shading = false;
+                }
+                var l = _labels[label++];
+                Raylib.DrawTextEx(_font, l.Text, l.Position, l.Size, l.Spacing, l.Color);
+            }
         }
         Raylib.EndShaderMode();
-        foreach (var l in _labels)
-        {
-            Raylib.DrawTextEx(_font, l.Text, l.Position, l.Size, l.Spacing, l.Color);
-        }
     }
 
     public void Dispose()

@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Func<int>>
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
     ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
     ["desktop-frame"] = DesktopFrameBench.Run,
+    ["render-model"] = () => { RenderModelBench.Run(); return 0; },
     ["boot-menu"] = () => BootToMenuBench.Run(args),
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

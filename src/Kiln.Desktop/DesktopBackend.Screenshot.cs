@@ -30,7 +30,9 @@ public sealed unsafe partial class DesktopBackend
         DrawTargets(model);
         Raylib.BeginTextureMode(_shot);
         Raylib.ClearBackground(Color.Black);
+        _offscreen = true;
         DrawWindowPasses(model, w, h);
+        _offscreen = false;
         Raylib.EndTextureMode();
 
         var image = Raylib.LoadImageFromTexture(_shot.Texture);

@@ -78,6 +78,7 @@ public sealed partial class DesktopBackend
             Raylib.DrawRectangleRounded(new Rectangle(b.x, b.y, b.width, b.height), shorter > 0 ? 2f * c.CornerRadius / shorter : 0f, 12, color);
             return;
         }
+        Use(UiKind.Rect);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawQuads);
@@ -112,7 +113,8 @@ public sealed partial class DesktopBackend
             (v0, v1) = (1f - v0, 1f - v1);
         }
         var color = ToRaylib(c.Color);
-        float mode = c.Grayed ? UiShader.GreyImage : UiShader.Image;
+        const float mode = 0f;
+        Use(c.Grayed ? UiKind.Grey : UiKind.Image);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawQuads);
@@ -139,6 +141,7 @@ public sealed partial class DesktopBackend
         float iw = 1f / tex.Width, ih = 1f / tex.Height;
         var color = ToRaylib(c.Grayed ? Grey(c.Color) : c.Color);
         var origin = new Vector2(run.Box.x, run.Box.y);
+        Use(UiKind.Glyph);
         Rlgl.SetTexture(tex.Id);
         foreach (ref readonly var q in run.Quads)
         {
@@ -148,10 +151,10 @@ public sealed partial class DesktopBackend
             var s = q.Screen;
             var a = q.Atlas;
             float u0 = a.x * iw, u1 = a.xMax * iw, v0 = a.y * ih, v1 = a.yMax * ih;
-            Corner(c.Transform, origin + new Vector2(s.x, s.y), u0, v0, UiShader.Glyph);
-            Corner(c.Transform, origin + new Vector2(s.x, s.yMax), u0, v1, UiShader.Glyph);
-            Corner(c.Transform, origin + new Vector2(s.xMax, s.yMax), u1, v1, UiShader.Glyph);
-            Corner(c.Transform, origin + new Vector2(s.xMax, s.y), u1, v0, UiShader.Glyph);
+            Corner(c.Transform, origin + new Vector2(s.x, s.y), u0, v0, 0f);
+            Corner(c.Transform, origin + new Vector2(s.x, s.yMax), u0, v1, 0f);
+            Corner(c.Transform, origin + new Vector2(s.xMax, s.yMax), u1, v1, 0f);
+            Corner(c.Transform, origin + new Vector2(s.xMax, s.y), u1, v0, 0f);
             Rlgl.End();
         }
     }
@@ -167,10 +170,7 @@ public sealed partial class DesktopBackend
         {
             Warning?.Invoke($"font '{metrics.Name}' was not uploaded to the window; its texts use the fallback font");
         }
-        if (_hasShader)
-        {
-            Raylib.EndShaderMode();
-        }
+        Use(UiKind.Image);
         var font = Raylib.GetFontDefault();
         float size = run.Style.Size;
         float top = metrics.Ascender * size / metrics.PixelSize;
@@ -178,10 +178,6 @@ public sealed partial class DesktopBackend
         {
             var text = run.Source.Substring(line.Start, line.Length);
             Raylib.DrawTextEx(font, text, new Vector2(run.Box.x + line.X, run.Box.y + line.Baseline - top), size, size / 10f, ToRaylib(c.Color));
-        }
-        if (_hasShader)
-        {
-            Raylib.BeginShaderMode(_ui);
         }
     }
 

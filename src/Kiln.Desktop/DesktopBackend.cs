@@ -17,18 +17,21 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    private readonly Shader _ui;
+    private readonly Shader _rect, _glyph, _grey;
     private readonly bool _hasShader;
     private int _targetWidth, _targetHeight;
+    private bool _offscreen;
 
     public DesktopBackend()
     {
-        _ui = Raylib.LoadShaderFromMemory(UiShader.Vertex, UiShader.Fragment);
-        _hasShader = _ui.Id != 0 && _ui.Id != Rlgl.GetShaderIdDefault();
+        _rect = Raylib.LoadShaderFromMemory(UiShader.RectVertex, UiShader.RectFragment);
+        _glyph = Raylib.LoadShaderFromMemory(UiShader.TexturedVertex, UiShader.GlyphFragment);
+        _grey = Raylib.LoadShaderFromMemory(UiShader.TexturedVertex, UiShader.GreyFragment);
+        _hasShader = Compiled(_rect) && Compiled(_glyph) && Compiled(_grey);
     }
 
     /// <summary>Why UI items draw degraded (no rounded corners, no crisp text), or null.</summary>
-    public string? ShaderProblem => _hasShader ? null : "the UI shader did not compile (see raylib's warning above)";
+    public string? ShaderProblem => _hasShader ? null : "the UI shaders did not compile (see raylib's warning above)";
 
     /// <summary>Problems met while drawing (a font with no atlas), once each.</summary>
     public event Action<string>? Warning;
@@ -49,7 +52,9 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
             if (!pass.Target.IsNone && _targets.TryGetValue(pass.Target.Id, out var rt))
             {
                 Raylib.BeginTextureMode(rt);
+                _offscreen = true;
                 DrawPass(pass, rt.Texture.Width, rt.Texture.Height);
+                _offscreen = false;
                 Raylib.EndTextureMode();
             }
         }
@@ -115,32 +120,60 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        // Colour blends as usual; alpha adds up so a render texture stays opaque wherever something opaque lies below.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (_hasShader)
+        if (_offscreen)
         {
-            Raylib.BeginShaderMode(_ui);
+            // Colour blends as usual; alpha adds up so a render texture stays opaque wherever something opaque lies below.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
+        else
+        {
+            // The window's alpha is never seen: plain blending, the rasteriser's fast path.
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+        }
+        _shader = UiKind.None;
     }
 
     private void EndUi()
     {
         EndClip();
-        if (_hasShader)
-        {
-            Raylib.EndShaderMode();
-        }
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
     }
 
+    private enum UiKind { None, Rect, Glyph, Image, Grey }
+
+    private UiKind _shader;
+
+    // Changing shader ends the batch, so items of one kind in a row share a draw call.
+    private void Use(UiKind kind)
+    {
+        if (kind == _shader || !_hasShader)
+        {
+            return;
+        }
+        _shader = kind;
+        switch (kind)
+        {
+            case UiKind.Rect: Raylib.BeginShaderMode(_rect); break;
+            case UiKind.Glyph: Raylib.BeginShaderMode(_glyph); break;
+            case UiKind.Grey: Raylib.BeginShaderMode(_grey); break;
+            default: Raylib.EndShaderMode(); break;
+        }
+    }
+
+    private static bool Compiled(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+
     public void Dispose()
     {
         ReleaseNative();
-        if (_hasShader)
+        foreach (var s in new[] { _rect, _glyph, _grey })
         {
-            Raylib.UnloadShader(_ui);
+            if (Compiled(s))
+            {
+                Raylib.UnloadShader(s);
+            }
         }
     }
 

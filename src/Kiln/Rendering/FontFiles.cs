@@ -83,7 +83,7 @@ public static class FontFiles
             {
                 alpha[i] = image.Rgba[i * 4];
             }
-            return new Texture2D(image.Width, image.Height, TextureFormat.Alpha8, alpha) { name = name, filterMode = FilterMode.Trilinear };
+            return new Texture2D(image.Width, image.Height, TextureFormat.Alpha8, alpha) { name = name, filterMode = FilterMode.Bilinear };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

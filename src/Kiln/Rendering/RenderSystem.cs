@@ -17,6 +17,9 @@ public sealed partial class RenderSystem
 
     public FontRegistry Fonts { get; } = new();
 
+    /// <summary>Drop UI items hidden under later opaque rectangles when composing (on by default; off shows every item a canvas emits).</summary>
+    public bool CullHiddenUi { get; set; } = true;
+
     /// <summary>The backend resources are created in and frames drawn by. Setting it releases everything made in the previous one.</summary>
     public IRenderBackend Backend
     {
