@@ -64,7 +64,7 @@ public static class DesktopFrameBench
         var (fonts, _) = FontCatalog.Load(FontCatalog.DefaultFolder);
         // The peer draws every shape the screen is made of, as a plain program would; ours skips what is hidden.
         engine.Rendering.CullHiddenUi = false;
-        using var plain = new PlainBootScreen(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
+        using var plain = PlainBootScreen.From(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
         engine.Rendering.CullHiddenUi = true;
         engine.Rendering.Compose(width, height);
         void Peer()

@@ -37,6 +37,69 @@ public sealed class PlainBootScreen : IDisposable
 
     private readonly record struct Label(string Text, Vector2 Position, float Size, float Spacing, Color Color);
 
+    private PlainBootScreen(string fontPath, int[] codepoints)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        _font = Raylib.LoadFontEx(fontPath, 96, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The screen written as text lines, for a child process that starts from nothing but raylib.</summary>
+    public static string[] Capture(RenderModel model)
+    {
+        var lines = new List<string>();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var pass in model.Passes)
+        {
+            foreach (var item in pass.Ui)
+            {
+                var c = $"{B(item.Color.r)} {B(item.Color.g)} {B(item.Color.b)} {B(item.Color.a)}";
+                if (item.Kind == UiItemKind.Quad)
+                {
+                    var r = item.Rect;
+                    var m = item.Transform;
+                    var pts = new[] { new Vector2(r.x, r.y), new(r.x, r.yMax), new(r.xMax, r.yMax), new(r.xMax, r.y) }.Select(p => Vector2.Transform(p, m));
+                    lines.Add(string.Format(inv, "S {0} {1} {2} {3} {4}", string.Join(" ", pts.Select(p => string.Format(inv, "{0} {1}", p.X, p.Y))), r.width / 2, r.height / 2, item.CornerRadius, c));
+                }
+                else if (item.Text is TextRun run && run.Font is FontAsset f)
+                {
+                    foreach (var line in run.Lines)
+                    {
+                        float top = line.Baseline - f.Ascender * run.Style.Size / f.PixelSize;
+                        lines.Add(string.Format(inv, "L {0} {1} {2} {3} {4} {5}", run.Box.x + line.X, run.Box.y + top,
+                            run.Style.Size * (f.Ascender + f.Descender) / f.PixelSize, run.Style.LetterSpacing, c, run.Source.Substring(line.Start, line.Length)));
+                    }
+                }
+            }
+        }
+        return lines.ToArray();
+    }
+
+    /// <summary>Loads a captured screen (needs an open window).</summary>
+    public static PlainBootScreen FromLines(string[] lines, string fontPath, int[] codepoints)
+    {
+        var screen = new PlainBootScreen(fontPath, codepoints);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var line in lines)
+        {
+            var f = line.Split(' ');
+            float F(int i) => float.Parse(f[i], inv);
+            if (f[0] == "S")
+            {
+                var c = new Color(byte.Parse(f[12]), byte.Parse(f[13]), byte.Parse(f[14]), byte.Parse(f[15]));
+                screen._shapes.Add(new Shape(new(F(1), F(2)), new(F(3), F(4)), new(F(5), F(6)), new(F(7), F(8)), F(9), F(10), F(11), c));
+                screen._order.Add(true);
+            }
+            else
+            {
+                var c = new Color(byte.Parse(f[5]), byte.Parse(f[6]), byte.Parse(f[7]), byte.Parse(f[8]));
+                screen._labels.Add(new Label(string.Join(' ', f[9..]), new(F(1), F(2)), F(3), F(4), c));
+                screen._order.Add(false);
+            }
+        }
+        return screen;
+    }
+
     private readonly List<Shape> _shapes = new();
     private readonly List<Label> _labels = new();
     // In screen order: true for the next shape, false for the next label.
@@ -45,37 +108,7 @@ public sealed class PlainBootScreen : IDisposable
     private readonly Font _font;
 
     /// <summary>Copies what <paramref name="model"/> shows; the font file is the one the game's font atlas was made from.</summary>
-    public PlainBootScreen(RenderModel model, string fontPath, int[] codepoints)
-    {
-        _shader = Raylib.LoadShaderFromMemory(Vs, Fs);
-        _font = Raylib.LoadFontEx(fontPath, 96, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        foreach (var pass in model.Passes)
-        {
-            foreach (var item in pass.Ui)
-            {
-                var c = new Color(B(item.Color.r), B(item.Color.g), B(item.Color.b), B(item.Color.a));
-                if (item.Kind == UiItemKind.Quad)
-                {
-                    var r = item.Rect;
-                    var m = item.Transform;
-                    _shapes.Add(new Shape(Vector2.Transform(new(r.x, r.y), m), Vector2.Transform(new(r.x, r.yMax), m),
-                        Vector2.Transform(new(r.xMax, r.yMax), m), Vector2.Transform(new(r.xMax, r.y), m), r.width / 2, r.height / 2, item.CornerRadius, c));
-                    _order.Add(true);
-                }
-                else if (item.Text is TextRun run && run.Font is FontAsset f)
-                {
-                    foreach (var line in run.Lines)
-                    {
-                        float top = line.Baseline - f.Ascender * run.Style.Size / f.PixelSize;
-                        _labels.Add(new Label(run.Source.Substring(line.Start, line.Length), new Vector2(run.Box.x + line.X, run.Box.y + top),
-                            run.Style.Size * (f.Ascender + f.Descender) / f.PixelSize, run.Style.LetterSpacing, c));
-                        _order.Add(false);
-                    }
-                }
-            }
-        }
-    }
+    public static PlainBootScreen From(RenderModel model, string fontPath, int[] codepoints) => FromLines(Capture(model), fontPath, codepoints);
 
     public int Count => _shapes.Count + _labels.Count;
 

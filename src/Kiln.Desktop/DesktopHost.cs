@@ -16,6 +16,8 @@ public sealed class DesktopHost : GameHost
 {
     private DesktopBackend? _backend;
     private bool _composed;
+    private Task<(List<FontAsset> Fonts, List<string> Problems)>? _fonts;
+    private bool _firstShown;
     private bool _windowOpen;
     private bool _fullScreen;
     private bool _focused = true;
@@ -31,6 +33,9 @@ public sealed class DesktopHost : GameHost
         {
             return problem;
         }
+        // The fonts' metrics and atlases are read, and the engine's and game's code compiled, while the window opens.
+        _fonts = Task.Run(() => FontFiles.ReadFolder(FontCatalog.DefaultFolder, readAtlases: true));
+        _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
@@ -46,6 +51,59 @@ public sealed class DesktopHost : GameHost
         _focused = Raylib.IsWindowFocused();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
+    }
+
+    // Opening the window blocks the main thread for a long while in native code; compiling the
+    // engine's and the game's methods meanwhile saves the first frame most of its JIT time. A
+    // method that cannot be prepared ahead (interop, odd generics) is simply compiled when first called.
+    private static void Precompile(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        var types = new List<Type>();
+        foreach (var asm in assemblies.Distinct())
+        {
+            try
+            {
+                types.AddRange(asm.GetTypes());
+            }
+            catch (System.Reflection.ReflectionTypeLoadException e)
+            {
+                types.AddRange(e.Types.OfType<Type>());
+            }
+        }
+        // A few threads: the window takes long enough to open for most of it to be done.
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = 3 }, PrecompileType);
+    }
+
+    private static void PrecompileType(Type type)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        if (type.ContainsGenericParameters)
+        {
+            return;
+        }
+        foreach (var method in type.GetMethods(all))
+        {
+            if (!method.IsAbstract && !method.ContainsGenericParameters)
+            {
+                Prepare(method.MethodHandle);
+            }
+        }
+        foreach (var ctor in type.GetConstructors(all & ~System.Reflection.BindingFlags.Static))
+        {
+            Prepare(ctor.MethodHandle);
+        }
+    }
+
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+        }
     }
 
     protected override bool PollEvents()
@@ -86,7 +144,7 @@ public sealed class DesktopHost : GameHost
         if (!ReferenceEquals(Engine.Rendering.Backend, _backend))
         {
             Engine.Rendering.Backend = _backend!;
-            Engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
+            Engine.Rendering.UseFonts(_fonts!.GetAwaiter().GetResult());
         }
         Engine.Rendering.Compose(Screen.width, Screen.height);
         _composed = true;
@@ -116,7 +174,15 @@ public sealed class DesktopHost : GameHost
         }
         // Swaps, reads the next events and waits out the rest of the frame.
         Raylib.EndDrawing();
+        if (_composed && !_firstShown)
+        {
+            _firstShown = true;
+            Debug.Log(FirstFrameLine);
+        }
     }
+
+    /// <summary>Logged once the first frame is on screen (start-up benchmarks wait for it).</summary>
+    public const string FirstFrameLine = "Window: first frame shown";
 
     protected override string? SaveScreenshot(string path)
         => _backend is null ? "the window is not open" : _backend.SavePng(Engine.Rendering.Model, path);

@@ -9,7 +9,14 @@ public sealed class HeadlessHost : GameHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    protected override string? Open() => null;
+    private Task<(List<Rendering.FontAsset> Fonts, List<string> Problems)>? _fonts;
+
+    // The fonts' metrics are read on a worker while the game boots; the first frame needs them.
+    protected override string? Open()
+    {
+        _fonts = Task.Run(() => Rendering.FontFiles.ReadFolder(Rendering.FontCatalog.DefaultFolder));
+        return null;
+    }
 
     protected override bool PollEvents() => true;
 
@@ -24,7 +31,11 @@ public sealed class HeadlessHost : GameHost
     // The same render model as a window's, drawn by the counting backend, so tests can see what a frame shows.
     protected override void RenderFrame()
     {
-        Engine.Rendering.LoadFonts(Rendering.FontCatalog.DefaultFolder);
+        if (_fonts is not null)
+        {
+            Engine.Rendering.UseFonts(_fonts.GetAwaiter().GetResult());
+            _fonts = null;
+        }
         Engine.Rendering.Render(App.Screen.width, App.Screen.height);
     }
 

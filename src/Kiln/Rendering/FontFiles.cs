@@ -16,7 +16,23 @@ public static class FontFiles
     /// <summary>Registers every font of <paramref name="folder"/>; returns one line per font that could not be read (it then lays out with estimated metrics).</summary>
     public static List<string> RegisterFolder(string folder, FontRegistry registry)
     {
+        var (fonts, problems) = ReadFolder(folder);
+        foreach (var f in fonts)
+        {
+            registry.Register(f);
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// Reads the fonts of a folder without registering them (safe on any thread, so a window can
+    /// read them while it opens); with <paramref name="readAtlases"/> the atlases are decoded too.
+    /// A font that cannot be read comes back as a stand-in, with a line saying why.
+    /// </summary>
+    public static (List<FontAsset> Fonts, List<string> Problems) ReadFolder(string folder, bool readAtlases = false)
+    {
         var problems = new List<string>();
+        var list = new List<FontAsset>();
         var (fonts, error) = FontCatalog.Load(folder);
         if (error is not null)
         {
@@ -27,15 +43,20 @@ public static class FontFiles
             var metrics = Path.ChangeExtension(entry.Path, null) + MetricsSuffix;
             try
             {
-                registry.Register(Load(metrics));
+                var font = Load(metrics);
+                if (readAtlases)
+                {
+                    _ = font.Atlas;
+                }
+                list.Add(font);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
             {
                 problems.Add($"font '{entry.Name}': {e.Message}");
-                registry.Register(FontAsset.StandIn(entry.Name));
+                list.Add(FontAsset.StandIn(entry.Name));
             }
         }
-        return problems;
+        return (list, problems);
     }
 
     /// <summary>Reads one metrics file; its atlas is read from beside it on first use.</summary>
@@ -77,13 +98,8 @@ public static class FontFiles
     {
         try
         {
-            var image = Png.Decode(File.ReadAllBytes(path));
-            var alpha = new byte[image.Width * image.Height];
-            for (int i = 0; i < alpha.Length; i++)
-            {
-                alpha[i] = image.Rgba[i * 4];
-            }
-            return new Texture2D(image.Width, image.Height, TextureFormat.Alpha8, alpha) { name = name, filterMode = FilterMode.Bilinear };
+            var (width, height, grey) = Png.DecodeGrey(File.ReadAllBytes(path));
+            return new Texture2D(width, height, TextureFormat.Alpha8, grey) { name = name, filterMode = FilterMode.Bilinear };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -59,8 +59,18 @@ public sealed partial class RenderSystem
         {
             return;
         }
+        UseFonts(FontFiles.ReadFolder(folder));
+    }
+
+    /// <summary>Registers fonts read beforehand (<see cref="FontFiles.ReadFolder"/>), logging what could not be read; fonts are then loaded.</summary>
+    public void UseFonts((List<FontAsset> Fonts, List<string> Problems) read)
+    {
         _fontsLoaded = true;
-        foreach (var problem in FontFiles.RegisterFolder(folder, Fonts))
+        foreach (var font in read.Fonts)
+        {
+            Fonts.Register(font);
+        }
+        foreach (var problem in read.Problems)
         {
             App.Debug.LogWarning("UI font not loaded, texts use estimated metrics: " + problem);
         }
