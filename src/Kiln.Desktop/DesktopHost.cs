@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kiln.App;
+using Kiln.Audio;
+using Kiln.Desktop.Audio;
 using Kiln.Hosting;
 using Kiln.Input;
 using Kiln.Rendering;
@@ -52,6 +54,8 @@ public sealed class DesktopHost : GameHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
     }
+
+    protected override IAudioBackend OpenAudio() => RaylibAudioBackend.Open();
 
     // Opening the window blocks the main thread for a long while in native code; compiling the
     // engine's and the game's methods meanwhile saves the first frame most of its JIT time. A

@@ -14,7 +14,16 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
-        Boot = static (engine, _) => LoadBootScene(engine),
+        Boot = static (engine, options) =>
+        {
+            Options = options;
+            if (options.TryGetGameFlag(ShowAdvertFlag, out var kind) && !AdDemo.Kinds.Contains(kind))
+            {
+                Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
+                return;
+            }
+            LoadBootScene(engine);
+        },
         SettingsFileName = "mewpan.settings.json",
         DesignWidth = 1080f,
         WindowWidth = 540,
@@ -22,7 +31,16 @@ public static class MewpanGame
         StageCameraLayer = 5,
         StageCameraDepth = 100f,
         LanguageExamples = "en, zh-CN, zh-TW, pt, es",
+        Flags = new[]
+        {
+            new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+        },
     };
+
+    public const string ShowAdvertFlag = "--show-advert";
+
+    /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
+    public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>
     public static void LoadBootScene(Engine engine)

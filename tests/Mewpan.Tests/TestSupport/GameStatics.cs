@@ -20,10 +20,11 @@ public static class GameStatics
         PaneManager.Release();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
+        AdBroker.ResetForTests();
         GameData.ResetForTests();
         CoroutineManager.ResetForTests();
         AccountSdk.Confirmation = IBindConfirmation.AtOnce;
-        DiskSpaceChecker.space_query = null;
+        AppFiles.Current = AppFiles.Disk;
         ResConfig.RequestTimeout = 60;
         ResConfig.RetryDelayFirst = 1f;
         ResConfig.RetryDelayMax = 30f;
