@@ -19,7 +19,8 @@ public static class FontAtlasBuilder
 
     // The outline is drawn this many times larger to measure distances finely.
     private const int Oversample = 4;
-    private const int AtlasWidth = 1024;
+    // Atlases grow wider as the character set grows, so they stay about square (GPUs cap each side).
+    private static readonly int[] s_widths = { 1024, 2048, 4096 };
 
     /// <summary>Builds every font of <paramref name="fontsDir"/> into <paramref name="outDir"/>; returns how many files changed.</summary>
     public static int Build(string fontsDir, string outDir, TextWriter? log = null)
@@ -62,17 +63,29 @@ public static class FontAtlasBuilder
         {
             throw new ContentException($"font '{entry.Name}': {Path.GetFileName(entry.Path)} has no glyph for {string.Join(", ", missing)}");
         }
-        int height = Pack(glyphs);
-        var atlas = new byte[AtlasWidth * height];
+        int width = 0, height = 0;
+        foreach (int w in s_widths)
+        {
+            (width, height) = (w, Pack(glyphs, w));
+            if (height <= width)
+            {
+                break;
+            }
+        }
+        if (height > width)
+        {
+            throw new ContentException($"font '{entry.Name}': {glyphs.Count} characters do not fit a {width}x{width} atlas; draw fewer characters");
+        }
+        var atlas = new byte[width * height];
         foreach (var g in glyphs)
         {
             for (int y = 0; y < g.H; y++)
             {
-                Array.Copy(g.Pixels, y * g.W, atlas, (g.Y + y) * AtlasWidth + g.X, g.W);
+                Array.Copy(g.Pixels, y * g.W, atlas, (g.Y + y) * width + g.X, g.W);
             }
         }
         var m = font.Metrics;
-        return (EncodeGrey(atlas, AtlasWidth, height), Metrics(entry, typeface, -m.Ascent, m.Descent, m.Descent - m.Ascent + m.Leading, glyphs, height));
+        return (EncodeGrey(atlas, width, height), Metrics(entry, typeface, -m.Ascent, m.Descent, m.Descent - m.Ascent + m.Leading, glyphs, width, height));
     }
 
     private sealed class Cell
@@ -139,13 +152,13 @@ public static class FontAtlasBuilder
     }
 
     // Shelves of glyphs, tallest first, one pixel apart; returns the atlas height (a power of two).
-    private static int Pack(List<Cell> glyphs)
+    private static int Pack(List<Cell> glyphs, int atlasWidth)
     {
         var order = glyphs.Where(g => g.W > 0).OrderByDescending(g => g.H).ThenBy(g => g.Codepoint).ToList();
         int x = 1, y = 1, shelf = 0;
         foreach (var g in order)
         {
-            if (x + g.W + 1 > AtlasWidth)
+            if (x + g.W + 1 > atlasWidth)
             {
                 x = 1;
                 y += shelf + 1;
@@ -172,7 +185,7 @@ public static class FontAtlasBuilder
         return data.ToArray();
     }
 
-    private static byte[] Metrics(FontEntry entry, SKTypeface typeface, float ascender, float descender, float lineHeight, List<Cell> glyphs, int atlasHeight)
+    private static byte[] Metrics(FontEntry entry, SKTypeface typeface, float ascender, float descender, float lineHeight, List<Cell> glyphs, int atlasWidth, int atlasHeight)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -185,7 +198,7 @@ public static class FontAtlasBuilder
             w.WriteNumber("descender", Round(descender));
             w.WriteNumber("lineHeight", Round(lineHeight));
             w.WriteNumber("distanceRange", Spread);
-            w.WriteNumber("atlasWidth", AtlasWidth);
+            w.WriteNumber("atlasWidth", atlasWidth);
             w.WriteNumber("atlasHeight", atlasHeight);
             w.WriteString("source", typeface.FamilyName);
             // codepoint, advance, bearing x, bearing y (up to the quad's top), atlas x, y, width, height
