@@ -78,6 +78,7 @@ public static class ContentBuilder
             writer.Add(ResPath + "Scenes/" + name + ".scene", AssetTypes.Scene, bytes, "scene-" + name);
         }
 
+        var handMade = new HashSet<string>(StringComparer.Ordinal);
         var prefabs = Path.Combine(content, "Prefabs");
         foreach (var path in Files(prefabs, "*.json", SearchOption.AllDirectories))
         {
@@ -89,7 +90,9 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
+            handMade.Add(ResPath + "Prefabs/" + relative);
         }
+        Models.ModelContent.AddTo(writer, handMade);
         return writer;
     }
 
