@@ -24,12 +24,12 @@ public static class DesktopFrameBench
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Mewpan bench");
+        Raylib.InitWindow(Mewpan.MewpanGame.Definition.WindowWidth, Mewpan.MewpanGame.Definition.WindowHeight, "Mewpan bench");
         Raylib.SetTargetFPS(0);
         var renderer = new FrameRenderer(FontCatalog.DefaultFolder);
         var dataDir = Directory.CreateTempSubdirectory("mewpan-bench-").FullName;
         var engine = new Engine(new AppInfo { ProductName = "Mewpan", PersistentDataPath = dataDir });
-        Screen.SetSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        Screen.SetSize(Mewpan.MewpanGame.Definition.WindowWidth, Mewpan.MewpanGame.Definition.WindowHeight);
         var model = new FrameModel();
         engine.Render = () =>
         {
@@ -53,7 +53,7 @@ public static class DesktopFrameBench
         Directory.Delete(dataDir, true);
 
         double e = BenchWorld.Median(empty), b = BenchWorld.Median(boot);
-        Console.WriteLine($"desktop-frame: {DesktopHost.DefaultWidth}x{DesktopHost.DefaultHeight}, {Rounds} x {FramesPerRound} frames each, median per frame");
+        Console.WriteLine($"desktop-frame: {Mewpan.MewpanGame.Definition.WindowWidth}x{Mewpan.MewpanGame.Definition.WindowHeight}, {Rounds} x {FramesPerRound} frames each, median per frame");
         Console.WriteLine($"  empty window      {e:F3} ms");
         Console.WriteLine($"  boot scene        {b:F3} ms");
         Console.WriteLine($"  ratio boot/empty  {b / e:F2}");

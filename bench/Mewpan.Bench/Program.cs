@@ -5,6 +5,7 @@ using Mewpan.Bench;
 var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
+    ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },

@@ -14,9 +14,6 @@ namespace Kiln.Desktop;
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-
     private readonly FrameModel _model = new();
     private FrameRenderer? _renderer;
     private bool _windowOpen;
@@ -36,7 +33,7 @@ public sealed class DesktopHost : GameHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.ProductName);
+        Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {
             return "cannot open the game window: the display refused an OpenGL 3.3 window";
@@ -44,7 +41,7 @@ public sealed class DesktopHost : GameHost
         _windowOpen = true;
         // Escape belongs to the game (pause, close a page), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        Raylib.SetWindowMinSize(Game.WindowWidth / 3, Game.WindowHeight / 3);
         _renderer = new FrameRenderer(FontCatalog.DefaultFolder);
         _focused = Raylib.IsWindowFocused();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -30,6 +30,7 @@ public sealed partial class Engine
     private List<KilnObject> _destroyQueue = new();
     private List<KilnObject> _destroyBatch = new();
     private double _fixedAccumulator;
+    private Action<float>[] _animationSteps = [];
     private bool _shutDown;
 
     public Engine(AppInfo? app = null)
@@ -71,11 +72,44 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
+    /// <summary>
+    /// Called once per frame with the frame's delta time after Update and the routine point, before
+    /// LateUpdate: animation poses the rig here, so LateUpdate (cameras, look-at) sees this frame's pose.
+    /// </summary>
+    public event Action<float>? AnimationStep
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _animationSteps = [.. _animationSteps, value];
+            }
+        }
+        remove
+        {
+            int i = Array.LastIndexOf(_animationSteps, value);
+            if (i >= 0)
+            {
+                _animationSteps = [.. _animationSteps[..i], .. _animationSteps[(i + 1)..]];
+            }
+        }
+    }
+
+    /// <summary>
+    /// How far the frame has got into the next fixed step: the time accumulated since the last
+    /// fixed step as a share of a step, 0 (inclusive) to 1 (exclusive). Rendering places a body
+    /// at lerp(previous step's pose, last step's pose, this factor) to move smoothly between steps.
+    /// </summary>
+    public float FixedStepInterpolation { get; private set; }
+
     /// <summary>Draws the frame; set by the host (null when headless).</summary>
     public Action? Render { get; set; }
 
     /// <summary>True once Application.Quit has been asked for.</summary>
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>Why the run was refused (<see cref="App.Application.Refuse"/>), or null.</summary>
+    public string? Refusal { get; internal set; }
 
     /// <summary>Live objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -94,6 +128,7 @@ public sealed partial class Engine
         MainThread.Drain();
         Scheduler.Tick();
         Coroutines.Tick();
+        RunAnimationStep();
         RunHook(_lateUpdaters, LateKind);
         Render?.Invoke();
         EndOfFrame();
@@ -116,6 +151,24 @@ public sealed partial class Engine
             finally
             {
                 KTime.EndFixedStep();
+            }
+        }
+        FixedStepInterpolation = step > 0 ? Math.Clamp((float)(Math.Max(0, _fixedAccumulator) / step), 0f, 0.9999999f) : 0f;
+    }
+
+    private void RunAnimationStep()
+    {
+        // Copy-on-write array: a listener may unsubscribe while called, and one failing does not stop the rest.
+        var steps = _animationSteps;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            try
+            {
+                steps[i](KTime.deltaTime);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
             }
         }
     }

@@ -15,6 +15,13 @@ public static class MewpanGame
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
         Boot = static (engine, _) => LoadBootScene(engine),
+        SettingsFileName = "mewpan.settings.json",
+        DesignWidth = 1080f,
+        WindowWidth = 540,
+        WindowHeight = 960,
+        StageCameraLayer = 5,
+        StageCameraDepth = 100f,
+        LanguageExamples = "en, zh-CN, zh-TW, pt, es",
     };
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>

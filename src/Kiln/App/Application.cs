@@ -42,6 +42,19 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// Ends the run because what it was asked to do cannot be done (an unknown level or page named on
+    /// the command line): the host prints <paramref name="line"/> and exits with the bad-arguments code.
+    /// </summary>
+    public static void Refuse(string line)
+    {
+        if (Engine.HasCurrent)
+        {
+            Engine.Current.Refusal ??= line;
+            Engine.Current.QuitRequested = true;
+        }
+    }
+
     internal static void Reset(AppInfo info)
     {
         s_info = info;

@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Kiln.App;
 
 /// <summary>
-/// Size of the drawing surface in pixels, and the UI design space: 1080 units wide, as tall as
-/// the window's shape makes it, origin top-left.
+/// Size of the drawing surface in pixels, and the UI design space: <see cref="DesignWidth"/> units
+/// wide, as tall as the window's shape makes it, origin top-left.
 /// </summary>
 public static class Screen
 {
-    public const float DesignWidth = 1080f;
+    /// <summary>Width of the UI design space in units (the game's definition sets it at start-up).</summary>
+    public static float DesignWidth { get; set; } = 1080f;
 
     public static int width { get; internal set; } = 540;
 

@@ -11,8 +11,6 @@ namespace Kiln.App;
 /// </summary>
 public sealed class Settings
 {
-    public const string FileName = "mewpan.settings.json";
-
     private static readonly List<ISetting> s_declared = new();
     private readonly Dictionary<string, string> _values;
 

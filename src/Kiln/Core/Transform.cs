@@ -5,65 +5,150 @@ namespace Kiln.Core;
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent. Forward is +Z, right
 /// is +X and up is +Y; Euler angles are in degrees, applied roll (Z), then pitch (X), then yaw (Y).
+/// The world pose is cached: a change marks this transform and its descendants stale, and the
+/// next read recomputes only what is stale. <see cref="version"/> tells readers that it moved.
 /// </summary>
-public sealed class Transform : Component
+public sealed partial class Transform : Component
 {
-    private readonly List<Transform> _children = new();
-    private Transform? _parent;
+    private Vector3 _localPosition = Vector3.Zero;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    // A clean value implies the same value of every ancestor is clean, so invalidation can stop
+    // at a node whose world values are all stale already. The local matrix is kept apart so an
+    // ancestor's move costs a child one multiplication.
+    private bool _localStale = true;
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private bool _rotationStale = true;
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private int _version;
 
-    public Transform? parent
+    public Vector3 localPosition
     {
-        get => _parent;
-        set => SetParent(value, true);
-    }
-
-    public Transform root
-    {
-        get
+        get => _localPosition;
+        set
         {
-            var t = this;
-            while (t._parent is not null)
+            if (value != _localPosition)
             {
-                t = t._parent;
+                _localPosition = value;
+                _localStale = true;
+                MarkWorldStale();
             }
-            return t;
         }
     }
 
-    public int childCount => _children.Count;
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (value != _localRotation)
+            {
+                _localRotation = value;
+                _localStale = true;
+                MarkWorldStale();
+            }
+        }
+    }
 
-    public Transform GetChild(int index) => _children[index];
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                _localStale = true;
+                MarkWorldStale();
+            }
+        }
+    }
 
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>
+    /// Grows each time this transform's world pose is recomputed after a change to it or to an
+    /// ancestor (moves, turns, scaling, re-parenting). Compare it with the value seen last time:
+    /// unchanged means the world matrix is the same, and reading it is cheap.
+    /// </summary>
+    public int version
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                RefreshWorld();
+            }
+            return _version;
+        }
+    }
 
     /// <summary>Local-to-world matrix (row-vector convention: v * M).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return _parent is null ? local : local * _parent.localToWorldMatrix;
+            if (_worldStale)
+            {
+                RefreshWorld();
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>World-to-local matrix, the inverse of <see cref="localToWorldMatrix"/>.</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                RefreshWorld();
+            }
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
         }
     }
 
     public Vector3 position
     {
-        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
+        get => localToWorldMatrix.Translation;
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        get
+        {
+            if (_rotationStale)
+            {
+                RefreshRotation();
+            }
+            return _worldRotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => _parent is null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_rotationStale)
+            {
+                RefreshRotation();
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 eulerAngles
     {
@@ -73,7 +158,7 @@ public sealed class Transform : Component
 
     public Vector3 localEulerAngles
     {
-        get => Quat.ToEuler(localRotation);
+        get => Quat.ToEuler(_localRotation);
         set => localRotation = Quat.Euler(value);
     }
 
@@ -89,11 +174,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
@@ -115,29 +196,19 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
 
     /// <summary>Rotates by Euler degrees, in local space by default.</summary>
-    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
-    {
-        var q = Quat.Euler(eulerDegrees);
-        if (worldSpace)
-        {
-            rotation = Quaternion.Normalize(q * rotation);
-        }
-        else
-        {
-            localRotation = Quaternion.Normalize(localRotation * q);
-        }
-    }
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false) => Rotate(Quat.Euler(eulerDegrees), worldSpace);
 
-    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false) => Rotate(Quat.AngleAxis(degrees, axis), worldSpace);
+
+    private void Rotate(Quaternion q, bool worldSpace)
     {
-        var q = Quat.AngleAxis(degrees, axis);
         if (worldSpace)
         {
             rotation = Quaternion.Normalize(q * rotation);
         }
         else
         {
-            localRotation = Quaternion.Normalize(localRotation * q);
+            localRotation = Quaternion.Normalize(_localRotation * q);
         }
     }
 
@@ -150,108 +221,84 @@ public sealed class Transform : Component
         rotation = rot;
     }
 
-    /// <summary>
-    /// Moves this transform under a new parent. With worldPositionStays the world pose is kept
-    /// (local values are recomputed); without it the local values are kept.
-    /// </summary>
-    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    /// <summary>Sets the local pose in one go (one invalidation instead of three).</summary>
+    public void SetLocalPose(Vector3 localPos, Quaternion localRot, Vector3 localScl)
     {
-        if (ReferenceEquals(newParent, _parent))
+        if (localPos == _localPosition && localRot == _localRotation && localScl == _localScale)
         {
             return;
         }
-        for (var p = newParent; p is not null; p = p._parent)
-        {
-            if (ReferenceEquals(p, this))
-            {
-                throw new InvalidOperationException($"Cannot parent '{name}' under its own child");
-            }
-        }
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
-        bool wasActive = gameObject.activeInHierarchy;
+        _localPosition = localPos;
+        _localRotation = localRot;
+        _localScale = localScl;
+        _localStale = true;
+        MarkWorldStale();
+    }
 
-        if (_parent is not null)
+    private void MarkWorldStale()
+    {
+        if (_worldStale && _rotationStale)
         {
-            ReferenceLists.Remove(_parent._children, this);
+            return;
         }
-        _parent = newParent;
-        newParent?._children.Add(this);
+        _worldStale = true;
+        _inverseStale = true;
+        _rotationStale = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].MarkWorldStale();
+        }
+    }
 
-        if (worldPositionStays)
+    private void RefreshWorld()
+    {
+        if (_localStale)
         {
-            position = worldPos;
-            rotation = worldRot;
-            var ps = newParent?.lossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            // Composed by hand: scale the rotation's rows, then place the translation (S * R * T).
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            _local = m;
+            _localStale = false;
         }
-        if (newParent is not null)
+        var p = _parent;
+        if (p is null)
         {
-            gameObject.BecomeChild(newParent.gameObject.scene);
+            _world = _local;
         }
         else
         {
-            gameObject.BecomeRoot();
-        }
-        gameObject.HierarchyActiveChanged(wasActive);
-    }
-
-    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
-
-    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
-    public Transform? Find(string path)
-    {
-        var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-        {
-            Transform? next = null;
-            foreach (var c in t._children)
+            if (p._worldStale)
             {
-                if (c.name == part)
-                {
-                    next = c;
-                    break;
-                }
+                p.RefreshWorld();
             }
-            if (next is null)
+            _world = _local * p._world;
+        }
+        _worldStale = false;
+        _version++;
+    }
+
+    private void RefreshRotation()
+    {
+        var p = _parent;
+        if (p is null)
+        {
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (p._rotationStale)
             {
-                return null;
+                p.RefreshRotation();
             }
-            t = next;
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _lossyScale = p._lossyScale * _localScale;
         }
-        return t;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t._parent)
-        {
-            if (ReferenceEquals(t, other))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
-
-    public void SetAsLastSibling()
-    {
-        if (_parent is not null)
-        {
-            _parent._children.Remove(this);
-            _parent._children.Add(this);
-        }
-    }
-
-    internal void DetachForDestroy()
-    {
-        if (_parent is not null)
-        {
-            ReferenceLists.Remove(_parent._children, this);
-        }
-        _parent = null;
+        _rotationStale = false;
     }
 }

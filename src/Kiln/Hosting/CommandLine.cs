@@ -6,8 +6,9 @@ namespace Kiln.Hosting;
 /// <summary>Reads the command line; a bad flag or value gives one line that names it.</summary>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: Mewpan [--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--autoplay]";
+    /// <summary>The engine's flags as the usage line lists them.</summary>
+    public const string EngineFlagsUsage =
+        "[--headless] [--frames N] [--data-dir DIR] [--lang CODE] [--seed N] [--script FILE] [--screenshot FILE] [--autoplay]";
 
     /// <summary>
     /// The whole start of a program: reads the flags, then runs the game headless or in the
@@ -15,7 +16,7 @@ public static class CommandLine
     /// </summary>
     public static int Launch(IReadOnlyList<string> args, GameDefinition game, Func<GameHost> desktop, TextWriter? output = null, TextWriter? errors = null)
     {
-        var (options, error) = Parse(args);
+        var (options, error) = Parse(args, game);
         if (error is not null || options is null)
         {
             (errors ?? Console.Error).WriteLine(error);
@@ -23,16 +24,19 @@ public static class CommandLine
         }
         if (options.ShowHelp)
         {
-            (output ?? Console.Out).WriteLine(Usage);
+            (output ?? Console.Out).WriteLine(game.Usage);
             return ExitCodes.Ok;
         }
         GameHost host = options.Headless ? new HeadlessHost() : desktop();
         return host.Run(options, game);
     }
 
-    public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    /// <summary>Reads the engine's flags and those <paramref name="game"/> declares; an error line names a bad one.</summary>
+    public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args, GameDefinition? game = null)
     {
+        game ??= GameDefinition.Plain;
         var o = new HostOptions();
+        Dictionary<string, string?>? gameFlags = null;
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -110,7 +114,7 @@ public static class CommandLine
                     var lang = Languages.Parse(v);
                     if (lang is null)
                     {
-                        return (null, $"--lang: '{v}' is not a language (try en, zh-CN, zh-TW, pt, es, or a number such as 40)");
+                        return (null, $"--lang: '{v}' is not a language (try {game.LanguageExamples}, or a number such as 40)");
                     }
                     o = o with { Language = lang };
                     break;
@@ -140,8 +144,26 @@ public static class CommandLine
                     break;
                 }
                 default:
-                    return (null, $"unknown flag '{flag}' ({Usage})");
+                {
+                    var declared = game.Flags.FirstOrDefault(f => f.Name == flag);
+                    if (declared is null)
+                    {
+                        return (null, $"unknown flag '{flag}' ({game.Usage})");
+                    }
+                    string? value = null;
+                    if (declared.ValueName is not null && (value = Value()) is null)
+                    {
+                        return (null, $"{flag} needs {declared.ValueName}");
+                    }
+                    gameFlags ??= new Dictionary<string, string?>();
+                    gameFlags[flag] = value;
+                    break;
+                }
             }
+        }
+        if (gameFlags is not null)
+        {
+            o = o with { GameFlags = gameFlags };
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

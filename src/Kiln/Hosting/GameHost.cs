@@ -71,7 +71,7 @@ public abstract class GameHost
         {
             Settings.DeclareFrom(asm);
         }
-        var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, Settings.FileName), Environment.GetEnvironmentVariable);
+        var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, game.SettingsFileName), Environment.GetEnvironmentVariable);
         if (settingsError is not null)
         {
             Console.Error.WriteLine(settingsError);
@@ -111,6 +111,9 @@ public abstract class GameHost
         {
             ComponentTypes.Register(asm);
         }
+        Screen.DesignWidth = game.DesignWidth;
+        Kiln.UI.StageCamera.Layer = game.StageCameraLayer;
+        Kiln.UI.StageCamera.Depth = game.StageCameraDepth;
         Engine.Render = RenderFrame;
         Application.logMessageReceived += EchoToConsole;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
@@ -121,7 +124,7 @@ public abstract class GameHost
         {
             game.Boot(Engine, options);
             int frames = 0;
-            while (true)
+            while (!Engine.QuitRequested)
             {
                 if (!PollEvents())
                 {
@@ -155,7 +158,12 @@ public abstract class GameHost
                     break;
                 }
             }
-            if (options.ScreenshotPath is not null)
+            if (Engine.Refusal is not null)
+            {
+                Console.Error.WriteLine(Engine.Refusal);
+                exit = ExitCodes.BadArguments;
+            }
+            else if (options.ScreenshotPath is not null)
             {
                 Shoot(options.ScreenshotPath);
             }

@@ -14,4 +14,12 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>The game's own flags that were given, by name ("--level"), with their values (null for a switch).</summary>
+    public IReadOnlyDictionary<string, string?> GameFlags { get; init; } = NoGameFlags;
+
+    /// <summary>Whether the game's flag <paramref name="name"/> was given, and its value.</summary>
+    public bool TryGetGameFlag(string name, out string? value) => GameFlags.TryGetValue(name, out value);
+
+    private static readonly IReadOnlyDictionary<string, string?> NoGameFlags = new Dictionary<string, string?>();
 }

@@ -10,6 +10,8 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> s_enabled = new();
 
+    private Engine? _owner;
+
     public CameraRenderType renderType = CameraRenderType.Base;
 
     /// <summary>Overlay cameras drawn after this base camera, in order.</summary>
@@ -34,6 +36,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            Prune();
             Camera? best = null;
             foreach (var c in s_enabled)
             {
@@ -46,11 +49,33 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static int allCamerasCount => s_enabled.Count;
+    public static int allCamerasCount
+    {
+        get
+        {
+            Prune();
+            return s_enabled.Count;
+        }
+    }
 
-    public static IReadOnlyList<Camera> allCameras => s_enabled;
+    public static IReadOnlyList<Camera> allCameras
+    {
+        get
+        {
+            Prune();
+            return s_enabled;
+        }
+    }
 
-    protected internal override void OnEnable() => s_enabled.Add(this);
+    // Cameras of an engine that was dropped without shutting down (tests, a restarted world) are forgotten.
+    private static void Prune()
+        => s_enabled.RemoveAll(static c => c.IsDestroyed || !Engine.HasCurrent || !ReferenceEquals(c._owner, Engine.Current));
 
-    protected internal override void OnDisable() => s_enabled.Remove(this);
+    protected internal override void OnEnable()
+    {
+        _owner = Engine.Current;
+        s_enabled.Add(this);
+    }
+
+    protected internal override void OnDisable() => ReferenceLists.Remove(s_enabled, this);
 }

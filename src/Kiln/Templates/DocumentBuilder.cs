@@ -149,7 +149,7 @@ public static class DocumentBuilder
                         Debug.LogWarning($"{where}: no such field");
                         continue;
                     }
-                    ValueReader.Set(c, member, reader.Read(value, ValueReader.MemberType(member), where));
+                    member.Set(c, reader.Read(value, member.Type, where));
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

@@ -4,9 +4,11 @@ using Kiln.Core;
 namespace Kiln.Templates;
 
 /// <summary>
-/// Copies an object tree with its components and fields. References into the copied tree point
-/// at the copies; references outside it (other objects, assets) are shared; lists, arrays and
-/// plain records marked <see cref="SerializableAttribute"/> are copied deeply.
+/// Copies an object tree with its components and their serialized state (the members of
+/// <see cref="SerializedMembers"/>, the same list documents bind). References into the copied
+/// tree point at the copies; references outside it (other objects, assets) are shared; arrays,
+/// lists, dictionaries, sets and plain records marked <see cref="SerializableAttribute"/> are
+/// copied deeply.
 /// </summary>
 public static class ObjectCloner
 {
@@ -20,9 +22,7 @@ public static class ObjectCloner
         var copy = CreateTree(original, parent, map, pairs);
         if (parent is null)
         {
-            copy.transform.localPosition = original.transform.position;
-            copy.transform.localRotation = original.transform.rotation;
-            copy.transform.localScale = original.transform.lossyScale;
+            copy.transform.SetLocalPose(original.transform.position, original.transform.rotation, original.transform.lossyScale);
         }
         var behaviours = new List<Behaviour>();
         foreach (var (from, _) in pairs)
@@ -31,9 +31,9 @@ public static class ObjectCloner
             {
                 var src = from.Components[i];
                 var dst = (Component)map[src];
-                foreach (var f in SerializedMembers.Fields(src.GetType()))
+                foreach (var m in SerializedMembers.Of(src.GetType()))
                 {
-                    f.SetValue(dst, Remap(f.GetValue(src), map));
+                    m.Set(dst, Remap(m.Get(src), map));
                 }
                 if (src is Behaviour sb && dst is Behaviour db)
                 {
@@ -67,9 +67,7 @@ public static class ObjectCloner
         {
             go.transform.SetParent(parent, false);
         }
-        go.transform.localPosition = src.transform.localPosition;
-        go.transform.localRotation = src.transform.localRotation;
-        go.transform.localScale = src.transform.localScale;
+        go.transform.SetLocalPose(src.transform.localPosition, src.transform.localRotation, src.transform.localScale);
         map[src] = go;
         map[src.transform] = go.transform;
         for (int i = 1; i < src.Components.Count; i++)
@@ -102,13 +100,30 @@ public static class ObjectCloner
                     arr.SetValue(Remap(arr.GetValue(i), map), i);
                 }
                 return arr;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+            case IList list when IsGeneric(value, typeof(List<>)):
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
                 {
                     copy.Add(Remap(item, map));
                 }
                 return copy;
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(SortedDictionary<,>)):
+                var dictCopy = (IDictionary)LikeEmpty(value);
+                foreach (DictionaryEntry e in dict)
+                {
+                    dictCopy.Add(Remap(e.Key, map)!, Remap(e.Value, map));
+                }
+                return dictCopy;
+            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(SortedSet<>)):
+                var setCopy = LikeEmpty(value);
+                var add = value.GetType().GetMethod("Add")!;
+                var args = new object?[1];
+                foreach (var item in set)
+                {
+                    args[0] = Remap(item, map);
+                    add.Invoke(setCopy, args);
+                }
+                return setCopy;
             default:
                 var type = value.GetType();
                 if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -120,12 +135,23 @@ public static class ObjectCloner
         }
     }
 
+    private static bool IsGeneric(object value, Type definition)
+        => value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
+
+    /// <summary>An empty collection of the same type that compares keys the same way.</summary>
+    private static object LikeEmpty(object collection)
+    {
+        var type = collection.GetType();
+        var comparer = type.GetProperty("Comparer")?.GetValue(collection);
+        return comparer is null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
+    }
+
     private static object CopyRecord(object value, Type type, Dictionary<KilnObject, KilnObject> map)
     {
         var copy = Activator.CreateInstance(type)!;
-        foreach (var f in SerializedMembers.Fields(type))
+        foreach (var m in SerializedMembers.Of(type))
         {
-            f.SetValue(copy, Remap(f.GetValue(value), map));
+            m.Set(copy, Remap(m.Get(value), map));
         }
         return copy;
     }

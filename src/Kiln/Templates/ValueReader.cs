@@ -145,23 +145,9 @@ internal sealed class ValueReader
                 App.Debug.LogWarning($"{where}: {type.Name} has no field '{key}'");
                 continue;
             }
-            Set(value, member, Read(child, MemberType(member), where + "." + key));
+            member.Set(value, Read(child, member.Type, where + "." + key));
         }
         return value;
-    }
-
-    public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-
-    public static void Set(object target, MemberInfo m, object? value)
-    {
-        if (m is FieldInfo f)
-        {
-            f.SetValue(target, value);
-        }
-        else
-        {
-            ((PropertyInfo)m).SetValue(target, value);
-        }
     }
 
     private IList ReadList(JsonNode node, Type element, string where)

@@ -176,4 +176,52 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal("InvalidOperationException: boom", entry.Text);
         Assert.Contains(nameof(AnExceptionInUpdate_Should_BeLogged_AndTheOthersStillRun), entry.Stack);
     }
+
+    [Fact]
+    public void AnimationStep_Should_RunAfterUpdateAndRoutines_BeforeLateUpdate_AndSurviveAFailingListener()
+    {
+        new GameObject("a").AddComponent<Probe>();
+        Engine.AnimationStep += _ => throw new InvalidOperationException("bad rig");
+        float seenDt = 0;
+        Action<float> pose = dt =>
+        {
+            seenDt = dt;
+            Probe.Journal.Add("a.AnimationStep");
+        };
+        Engine.AnimationStep += pose;
+        Engine.Frame(1f / 60);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "AnimationStep", "LateUpdate" }, Probe.For("a"));
+        Assert.Equal(1f / 60, seenDt, 5);
+        Assert.Contains(Logged, l => l.Type == LogType.Exception && l.Text.Contains("bad rig"));
+
+        Engine.AnimationStep -= pose;
+        Probe.Journal.Clear();
+        Engine.Frame(1f / 60);
+        Assert.Equal(new[] { "Update", "LateUpdate" }, Probe.For("a"));
+    }
+
+    [Theory]
+    [InlineData(1, 0.8333f)]
+    [InlineData(2, 0.6667f)]
+    [InlineData(6, 0.0000f)]
+    [InlineData(7, 0.8333f)]
+    public void FixedStepInterpolation_Should_BeTheShareOfAStepAccumulatedSinceTheLastStep(int frames, float expected)
+    {
+        Frames(frames);
+        Assert.Equal(expected, Engine.FixedStepInterpolation, 3);
+    }
+
+    [Fact]
+    public void Cameras_Should_BeForgotten_WhenTheirEngineIsDropped()
+    {
+        var cam = new GameObject("cam").AddComponent<Kiln.Rendering.Camera>();
+        Assert.Same(cam, Kiln.Rendering.Camera.main);
+        Assert.Equal(1, Kiln.Rendering.Camera.allCamerasCount);
+
+        // A second world made without shutting the first down (a restarted run, the next test).
+        _ = new Engine();
+        Assert.Null(Kiln.Rendering.Camera.main);
+        Assert.Equal(0, Kiln.Rendering.Camera.allCamerasCount);
+        Assert.Empty(Kiln.Rendering.Camera.allCameras);
+    }
 }

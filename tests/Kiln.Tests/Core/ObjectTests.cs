@@ -32,6 +32,27 @@ public sealed class ObjectTests : EngineFixture
         protected override void Awake() => seenInAwake = count;
     }
 
+    public sealed class Bag : Behaviour
+    {
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<GameObject, string> labels = new();
+        public HashSet<GameObject> seen = new();
+        public int[][] grid = Array.Empty<int[]>();
+
+        /// <summary>State behind a property with a clamping setter.</summary>
+        public float level { get => _level; set => _level = Math.Clamp(value, 0, 10); }
+
+        [Kiln.Templates.SerializeField]
+        public string mood { get; private set; } = "calm";
+
+        [Kiln.Templates.NonSerializedField]
+        public int scratch { get; set; }
+
+        private float _level = 1;
+
+        public void SetMood(string m) => mood = m;
+    }
+
     private static GameObject Tree()
     {
         var root = new GameObject("Root");
@@ -157,6 +178,49 @@ public sealed class ObjectTests : EngineFixture
         Assert.Equal(5, copy.gameObject.layer);
         Assert.False(copy.transform.Find("Off")!.gameObject.activeSelf);
         Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+    }
+
+    [Fact]
+    public void Instantiate_Should_KeepStateBehindProperties_AndCopyDictionariesAndSets()
+    {
+        var elsewhere = new GameObject("Elsewhere");
+        var root = new GameObject("Root");
+        var inner = new GameObject("Inner");
+        inner.transform.SetParent(root.transform);
+        var image = root.AddComponent<Kiln.Gui.Image>();
+        image.fillAmount = 0.25f;
+        var audio = root.AddComponent<Kiln.Audio.AudioSource>();
+        audio.volume = 0.3f;
+        var bag = root.AddComponent<Bag>();
+        bag.counts["Fish"] = 2;
+        bag.labels[inner] = "in";
+        bag.labels[elsewhere] = "out";
+        bag.seen.Add(inner);
+        bag.seen.Add(elsewhere);
+        bag.grid = new[] { new[] { 1, 2 } };
+        bag.level = 7;
+        bag.SetMood("sleepy");
+        bag.scratch = 9;
+
+        var copy = KilnObject.Instantiate(root);
+        var copyInner = copy.transform.Find("Inner")!.gameObject;
+        var b = copy.GetComponent<Bag>()!;
+
+        Assert.Equal(0.25f, copy.GetComponent<Kiln.Gui.Image>()!.fillAmount);
+        Assert.Equal(0.3f, copy.GetComponent<Kiln.Audio.AudioSource>()!.volume, 5);
+        Assert.Equal(7, b.level);
+        Assert.Equal("sleepy", b.mood);
+        Assert.Equal(0, b.scratch);
+        Assert.NotSame(bag.counts, b.counts);
+        Assert.Equal(2, b.counts["FISH"]);
+        Assert.Equal(new Dictionary<GameObject, string> { [copyInner] = "in", [elsewhere] = "out" }, b.labels);
+        Assert.Equal(new HashSet<GameObject> { copyInner, elsewhere }, b.seen);
+        Assert.NotSame(bag.grid[0], b.grid[0]);
+        Assert.Equal(new[] { 1, 2 }, b.grid[0]);
+
+        // The copy's collections are its own.
+        b.counts["fish"] = 5;
+        Assert.Equal(2, bag.counts["fish"]);
     }
 
     [Fact]

@@ -128,4 +128,70 @@ public sealed class TransformTests : EngineFixture
         Assert.Same(a, a.root);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(b));
     }
+
+    [Fact]
+    public void CachedWorldPose_Should_FollowEveryAncestorChange_AndReparenting()
+    {
+        var top = new GameObject("top").transform;
+        var mid = new GameObject("mid").transform;
+        var leaf = new GameObject("leaf").transform;
+        mid.SetParent(top, false);
+        leaf.SetParent(mid, false);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        Near.Equal(new Vector3(0, 0, 1), leaf.position);
+        int seen = leaf.version;
+        Assert.Equal(seen, leaf.version);
+
+        top.localPosition = new Vector3(10, 0, 0);
+        Near.Equal(new Vector3(10, 0, 1), leaf.position);
+        Assert.True(leaf.version > seen, "a grandparent's move changes the leaf's version");
+        seen = leaf.version;
+
+        // Two changes before a read: the second must reach the leaf although the first already marked it.
+        mid.localEulerAngles = new Vector3(0, 90, 0);
+        top.localScale = new Vector3(2, 2, 2);
+        Near.Equal(new Vector3(12, 0, 0), leaf.position);
+        Near.Equal(new Vector3(2, 2, 2), leaf.lossyScale);
+        Near.Equal(new Vector3(0, 90, 0), leaf.eulerAngles, 0.02f);
+        Near.Equal(new Vector3(0, 0, 1), leaf.InverseTransformPoint(leaf.TransformPoint(new Vector3(0, 0, 1))));
+        Assert.True(leaf.version > seen);
+        seen = leaf.version;
+
+        var other = new GameObject("other").transform;
+        other.localPosition = new Vector3(0, 5, 0);
+        mid.SetParent(other, worldPositionStays: false);
+        Near.Equal(new Vector3(1, 5, 0), leaf.position);
+        Assert.True(leaf.version > seen, "re-parenting changes the version");
+        seen = leaf.version;
+
+        // Setting a value it already has, or reading, is no change.
+        top.localPosition = new Vector3(10, 0, 0);
+        leaf.localPosition = new Vector3(0, 0, 1);
+        _ = leaf.localToWorldMatrix;
+        Assert.Equal(seen, leaf.version);
+        Assert.Equal(seen, leaf.version);
+    }
+
+    [Fact]
+    public void SiblingOrder_Should_GoByReference_EvenAmongDestroyedSiblings()
+    {
+        var parent = new GameObject("p").transform;
+        var kids = new[] { "a", "b", "c" }.Select(n =>
+        {
+            var t = new GameObject(n).transform;
+            t.SetParent(parent);
+            return t;
+        }).ToArray();
+        kids[0].SetAsLastSibling();
+        Assert.Equal(new[] { "b", "c", "a" }, parent.Children.Select(c => c.name));
+        kids[0].SetAsFirstSibling();
+        Assert.Equal(2, kids[2].GetSiblingIndex());
+
+        // Destroyed objects all compare equal to null, and so to each other.
+        KilnObject.Destroy(parent.gameObject);
+        Engine.Frame(1f / 60);
+        Assert.Equal(2, kids[2].GetSiblingIndex());
+        kids[1].SetAsLastSibling();
+        Assert.Equal(new[] { "a", "c", "b" }, parent.Children.Select(c => c.name));
+    }
 }

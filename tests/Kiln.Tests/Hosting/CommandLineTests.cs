@@ -67,4 +67,49 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, CommandLine.Launch(new[] { "--help" }, game, () => throw new InvalidOperationException(), output, TextWriter.Null));
         Assert.Contains("--data-dir DIR", output.ToString());
     }
+
+    [Fact]
+    public void The_games_own_flags_are_read_listed_in_the_usage_and_checked_for_a_value()
+    {
+        var game = new GameDefinition
+        {
+            ProductName = "T", Version = "1", Boot = (_, _) => { },
+            Flags = new[] { new GameFlag("--level", "N", "start level N"), new GameFlag("--viewer", null, "model viewer") },
+        };
+        var (o, error) = CommandLine.Parse(new[] { "--headless", "--level", "7", "--viewer" }, game);
+        Assert.Null(error);
+        Assert.True(o!.TryGetGameFlag("--level", out var level));
+        Assert.Equal("7", level);
+        Assert.True(o.TryGetGameFlag("--viewer", out var none));
+        Assert.Null(none);
+        Assert.False(o.TryGetGameFlag("--page", out _));
+        Assert.EndsWith("[--autoplay] [--level N] [--viewer]", game.Usage);
+        Assert.Contains("--level needs N", CommandLine.Parse(new[] { "--level" }, game).Error);
+        // Another game's flag is unknown here.
+        Assert.Contains("unknown flag '--level'", CommandLine.Parse(new[] { "--level", "3" }).Error);
+    }
+
+    [Fact]
+    public void A_run_the_game_refuses_prints_its_one_line_and_exits_2()
+    {
+        var game = new GameDefinition
+        {
+            ProductName = "T", Version = "1",
+            Boot = (_, _) => Application.Refuse("--level: there is no level 99"),
+        };
+        var err = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = CommandLine.Launch(new[] { "--headless", "--frames", "5", "--data-dir", _dir }, game, () => throw new InvalidOperationException());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Equal("--level: there is no level 99", err.ToString().Trim());
+    }
 }

@@ -3,7 +3,6 @@ using Kiln.Core;
 using Kiln.Gui;
 using Kiln.Rendering;
 using Mewpan.Tests.TestSupport;
-using Xunit.Abstractions;
 
 namespace Mewpan.Tests.Desktop;
 
@@ -13,14 +12,9 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
     private const int Tolerance = 8;
 
     private readonly XDisplay _display;
-    private readonly ITestOutputHelper _out;
     private readonly string _dir = Directory.CreateTempSubdirectory("mewpan-window-").FullName;
 
-    public WindowScreenshotTests(XDisplay display, ITestOutputHelper output)
-    {
-        _display = display;
-        _out = output;
-    }
+    public WindowScreenshotTests(XDisplay display) => _display = display;
 
     public void Dispose() => Directory.Delete(_dir, true);
 
@@ -29,20 +23,16 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
         var shot = Path.Combine(_dir, $"boot-{lang ?? "en"}.png");
         var args = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + (lang ?? "en")) };
         args.AddRange(lang is null ? new[] { "--lang", "en" } : new[] { "--lang", lang });
-        var run = GameProcess.Run(_display.Name, args.ToArray());
+        var run = GameProcess.Run(_display.Require(), args.ToArray());
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot: " + run.Stderr + run.Stdout);
         return Png.Read(shot);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_boot_scene_shows_the_loading_screen()
     {
-        if (_display.Name is null)
-        {
-            _out.WriteLine("not run: " + _display.Unavailable);
-            return;
-        }
+        _display.Require();
         var png = Shoot();
         Assert.Equal((540, 960), (png.Width, png.Height));
 
@@ -78,14 +68,10 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(colours.Count > 30, $"only {colours.Count} colours: the frame looks blank");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_loading_label_is_drawn_in_each_language_with_real_glyphs()
     {
-        if (_display.Name is null)
-        {
-            _out.WriteLine("not run: " + _display.Unavailable);
-            return;
-        }
+        _display.Require();
         var engine = LoadingScreenTests.BootScene(_dir);
         Screen.SetSize(540, 960);
         var label = LoadingScreenTests.Object(engine, "Canvas/LoadingLabel");

@@ -18,12 +18,12 @@ public sealed class XDisplay : IDisposable
             Name = current;
             return;
         }
-        var binary = FindOnPath("Xvfb");
-        if (binary is null)
+        if (CannotBeHad() is string why)
         {
-            Unavailable = "DISPLAY is not set and there is no Xvfb on PATH (apt-get install xvfb)";
+            Unavailable = why;
             return;
         }
+        var binary = FindOnPath("Xvfb")!;
         // Xvfb picks a free display itself and writes its number to stdout once it accepts clients.
         var start = new ProcessStartInfo(binary)
         {
@@ -56,6 +56,15 @@ public sealed class XDisplay : IDisposable
             Dispose();
         }
     }
+
+    /// <summary>Why no display can be had on this machine (no DISPLAY and no Xvfb), or null when one can.</summary>
+    public static string? CannotBeHad()
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindOnPath("Xvfb") is not null
+            ? null
+            : "DISPLAY is not set and there is no Xvfb on PATH (apt-get install xvfb)";
+
+    /// <summary>The display to open windows on; fails the calling test when Xvfb was there but did not start.</summary>
+    public string Require() => Name ?? throw new Xunit.Sdk.XunitException("no display for the window test: " + Unavailable);
 
     /// <summary>The display to open windows on, e.g. ":99".</summary>
     public string? Name { get; }
