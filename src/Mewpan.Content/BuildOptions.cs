@@ -15,6 +15,9 @@ public sealed record BuildOptions
     /// <summary>The hand-written sources (the repository's content folder).</summary>
     public required string ContentDir { get; init; }
 
+    /// <summary>Whether the built models, textures, materials and their templates go into the default package.</summary>
+    public bool Models { get; init; } = true;
+
     public const string Usage = "usage: Mewpan.Content --out DIR [--cdn DIR] [--version V] [--content DIR]";
 
     /// <summary>Reads the command line; returns one error line when it is not valid.</summary>

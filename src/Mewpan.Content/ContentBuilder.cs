@@ -23,7 +23,7 @@ public static class ContentBuilder
     /// <summary>Builds both packages; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static BuildResult Build(BuildOptions options, TextWriter? log = null)
     {
-        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
+        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, options.Models, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
         {
@@ -50,7 +50,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log)
+    private static PackageWriter Default(string content, bool models, TextWriter? log)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -92,7 +92,10 @@ public static class ContentBuilder
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
             handMade.Add(ResPath + "Prefabs/" + relative);
         }
-        Models.ModelContent.AddTo(writer, handMade);
+        if (models)
+        {
+            Models.ModelContent.AddTo(writer, handMade);
+        }
         return writer;
     }
 

@@ -29,6 +29,7 @@ public class ContentBuilderTests : IDisposable
         CdnDir = Path.Combine(_root, "cdn"),
         ContentDir = Content(),
         Version = version,
+        Models = false,
     };
 
     private PackageManifest Manifest(string folder, string package)
