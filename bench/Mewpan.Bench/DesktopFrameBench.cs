@@ -30,12 +30,8 @@ public static class DesktopFrameBench
         var dataDir = Directory.CreateTempSubdirectory("mewpan-bench-").FullName;
         var engine = new Engine(new AppInfo { ProductName = "Mewpan", PersistentDataPath = dataDir });
         Screen.SetSize(Mewpan.MewpanGame.Definition.WindowWidth, Mewpan.MewpanGame.Definition.WindowHeight);
-        var model = new FrameModel();
-        engine.Render = () =>
-        {
-            FrameComposer.Compose(model, Screen.width, Screen.height);
-            renderer.Draw(model);
-        };
+        engine.Rendering.Backend = new DesktopBackend(renderer);
+        engine.Render = () => engine.Rendering.Render(Screen.width, Screen.height);
         MewpanGame.LoadBootScene(engine);
 
         var empty = new List<double>();

@@ -14,8 +14,8 @@ namespace Kiln.Desktop;
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    private readonly FrameModel _model = new();
     private FrameRenderer? _renderer;
+    private DesktopBackend? _backend;
     private bool _windowOpen;
     private bool _fullScreen;
     private bool _focused = true;
@@ -43,6 +43,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Game.WindowWidth / 3, Game.WindowHeight / 3);
         _renderer = new FrameRenderer(FontCatalog.DefaultFolder);
+        _backend = new DesktopBackend(_renderer);
         _focused = Raylib.IsWindowFocused();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
@@ -82,8 +83,21 @@ public sealed class DesktopHost : GameHost
 
     protected override void RenderFrame()
     {
-        FrameComposer.Compose(_model, Screen.width, Screen.height);
-        _renderer!.Draw(_model);
+        if (!ReferenceEquals(Engine.Rendering.Backend, _backend))
+        {
+            Engine.Rendering.Backend = _backend!;
+            RegisterFonts(Engine.Rendering.Fonts);
+        }
+        Engine.Rendering.Render(Screen.width, Screen.height);
+    }
+
+    // Until the font atlas is built, texts are laid out with estimated metrics under the catalogue's names.
+    private static void RegisterFonts(FontRegistry registry)
+    {
+        foreach (var entry in FontCatalog.Load(FontCatalog.DefaultFolder).Fonts)
+        {
+            registry.Register(FontAsset.StandIn(entry.Name));
+        }
     }
 
     protected override void Present()

@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Kiln.Desktop;
 
 /// <summary>
-/// Draws a <see cref="FrameModel"/> with raylib into an off-screen target of the window's size,
+/// Draws a <see cref="RenderModel"/> with raylib into an off-screen target of the window's size,
 /// which is then shown on the window and can be saved as PNG at any time after the frame.
 /// </summary>
 public sealed unsafe class FrameRenderer : IDisposable
@@ -48,24 +48,34 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>True once a frame has been drawn.</summary>
     public bool HasFrame { get; private set; }
 
-    /// <summary>Draws the frame into the off-screen target (resized to the model's size when needed).</summary>
-    public void Draw(FrameModel model)
+    /// <summary>Draws the window passes of the frame into the off-screen target (resized to the model's size when needed).</summary>
+    public void Draw(RenderModel model)
     {
         EnsureTarget(model.Width, model.Height);
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(ToRaylib(model.ClearColor with { a = 1f }));
         // Colour blends as usual; alpha adds up so the target stays opaque wherever something opaque lies below.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var c in model.Ui)
+        foreach (var pass in model.Passes)
         {
-            if (c.Kind == UiDrawKind.Rect)
+            if (!pass.Target.IsNone)
             {
-                DrawRect(c);
+                continue;
             }
-            else
+            if ((pass.Clear & ClearFlags.Color) != 0)
             {
-                DrawText(c);
+                Raylib.ClearBackground(ToRaylib(pass.ClearColor with { a = 1f }));
+            }
+            foreach (ref readonly var item in pass.Ui)
+            {
+                if (item.Kind == UiItemKind.Quad)
+                {
+                    DrawRect(item);
+                }
+                else
+                {
+                    DrawText(item);
+                }
             }
         }
         Raylib.EndShaderMode();
@@ -162,9 +172,9 @@ public sealed unsafe class FrameRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawRect(in UiDrawCommand c)
+    private void DrawRect(in UiItem c)
     {
-        var b = c.Bounds;
+        var b = c.Rect;
         var color = ToRaylib(c.Color);
         if (!_hasShader)
         {
@@ -178,7 +188,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         Rlgl.Begin(DrawQuads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var centre = b.center;
-        float turn = c.Rotation * (MathF.PI / 180f);
+        float turn = MathF.Atan2(c.Transform.M12, c.Transform.M11);
         var (sin, cos) = MathF.SinCos(turn);
         var ax = new Vector2(cos, sin) * (b.width / 2f);
         var ay = new Vector2(-sin, cos) * (b.height / 2f);
@@ -198,36 +208,27 @@ public sealed unsafe class FrameRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, radius);
     }
 
-    private void DrawText(in UiDrawCommand c)
+    // Lines as Kiln laid them out, each drawn with the raylib font of the run's font name.
+    private void DrawText(in UiItem c)
     {
+        if (c.Text is not TextRun run || run.Font is null)
+        {
+            return;
+        }
         Raylib.EndShaderMode();
-        var font = _fonts.Get(c.Font);
-        float size = c.FontSize;
-        float spacing = size * 0.02f;
-        float lineHeight = size * 1.15f;
-        var lines = c.Text.Split('\n');
-        float blockHeight = size + lineHeight * (lines.Length - 1);
-        var b = c.Bounds;
-        int col = (int)c.Align % 3;
-        int row = (int)c.Align / 3;
-        float y = row switch
-        {
-            0 => b.y,
-            1 => b.y + (b.height - blockHeight) / 2f,
-            _ => b.yMax - blockHeight,
-        };
+        var font = _fonts.Get(run.Font.Name);
+        float size = run.Style.Size;
+        float spacing = run.Style.LetterSpacing;
         var tint = ToRaylib(c.Color);
-        foreach (var line in lines)
+        var box = run.Box;
+        foreach (var line in run.Lines)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = col switch
-            {
-                0 => b.x,
-                1 => b.x + (b.width - w) / 2f,
-                _ => b.xMax - w,
-            };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
-            y += lineHeight;
+            var text = run.Source.Substring(line.Start, line.Length) + (line.Ellipsis ? "..." : "");
+            float top = line.Baseline - run.Font.Ascender * size / run.Font.PixelSize;
+            // Raylib's own width of the line keeps its alignment inside the laid-out line.
+            float w = Raylib.MeasureTextEx(font, text, size, spacing).X;
+            float x = line.X + (line.Width - w) * ((int)run.Style.Horizontal * 0.5f);
+            Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(box.x + x), MathF.Round(box.y + top)), size, spacing, tint);
         }
     }
 

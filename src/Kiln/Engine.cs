@@ -72,6 +72,9 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
+    /// <summary>The render model, fonts, 3D sources and backend resources of this engine.</summary>
+    public global::Kiln.Rendering.RenderSystem Rendering { get; } = new();
+
     /// <summary>
     /// Called once per frame with the frame's delta time after Update and the routine point, before
     /// LateUpdate: animation poses the rig here, so LateUpdate (cameras, look-at) sees this frame's pose.
@@ -102,7 +105,7 @@ public sealed partial class Engine
     /// </summary>
     public float FixedStepInterpolation { get; private set; }
 
-    /// <summary>Draws the frame; set by the host (null when headless).</summary>
+    /// <summary>Draws the frame; set by the host (the headless host composes the render model here too).</summary>
     public Action? Render { get; set; }
 
     /// <summary>True once Application.Quit has been asked for.</summary>
@@ -284,6 +287,7 @@ public sealed partial class Engine
         Scenes.UnloadAll();
         _destroyQueue.Clear();
         Coroutines.Clear();
+        Rendering.ReleaseAll();
         if (ReferenceEquals(s_current, this))
         {
             Application.isPlaying = false;

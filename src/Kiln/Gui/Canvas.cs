@@ -9,16 +9,21 @@ namespace Kiln.Gui;
 /// tall as the window's shape makes it), scaled to the window. With <see cref="minDesignHeight"/>
 /// set, a window too wide for that height scales by its height instead and the design space
 /// grows wider than 1080, so a portrait layout still fits a landscape screen. Canvases draw in ascending
-/// <see cref="sortingOrder"/>, then in the order they became active; inside one, parents draw
+/// <see cref="sortingOrder"/>, then in the order they became active, each in the pass of its
+/// <see cref="worldCamera"/> (or the last, screen-space pass); inside one, parents draw
 /// before their children and children in sibling order.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     private static readonly List<Canvas> s_enabled = new();
+    private static readonly List<Canvas> s_order = new();
 
     private Engine? _owner;
 
     public int sortingOrder;
+
+    /// <summary>The camera whose pass the canvas draws in (its viewport is the canvas' screen); null: the screen-space pass after every camera.</summary>
+    public Camera? worldCamera;
 
     /// <summary>Design units the canvas keeps visible vertically (0: none, the width alone sets the scale).</summary>
     public float minDesignHeight;
@@ -42,22 +47,61 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDisable() => s_enabled.Remove(this);
 
-    /// <summary>Adds the UI of every active root canvas of the current engine to the frame.</summary>
-    public static void DrawAll(FrameModel model)
+    /// <summary>Adds the UI of every active root canvas of the current engine to the frame: into its camera's pass, or the screen pass.</summary>
+    internal static void DrawAll(RenderSystem system)
     {
+        var current = Engine.Current;
         // Canvases of engines that were dropped without shutting down (tests) are forgotten here.
-        s_enabled.RemoveAll(c => c.IsDestroyed || !Engine.HasCurrent || !ReferenceEquals(c._owner, Engine.Current));
-        var order = s_enabled.Where(c => c.isActiveAndEnabled && !c.IsDestroyRequested && IsRoot(c))
-            .Select((c, i) => (c, i))
-            .OrderBy(p => p.c.sortingOrder)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToArray();
-        foreach (var c in order)
+        for (int i = s_enabled.Count - 1; i >= 0; i--)
         {
-            var (scale, design) = c.DesignSpace(model.Width, model.Height);
-            DrawNode(c.transform, design, scale, model, isCanvas: true);
+            if (s_enabled[i].IsDestroyed || !ReferenceEquals(s_enabled[i]._owner, current))
+            {
+                s_enabled.RemoveAt(i);
+            }
         }
+        s_order.Clear();
+        foreach (var c in s_enabled)
+        {
+            if (c.isActiveAndEnabled && !c.IsDestroyRequested && IsRoot(c))
+            {
+                s_order.Add(c);
+            }
+        }
+        // Stable by sorting order (ties keep the order they became active), without allocating.
+        for (int i = 1; i < s_order.Count; i++)
+        {
+            var c = s_order[i];
+            int j = i - 1;
+            for (; j >= 0 && s_order[j].sortingOrder > c.sortingOrder; j--)
+            {
+                s_order[j + 1] = s_order[j];
+            }
+            s_order[j + 1] = c;
+        }
+        var model = system.Model;
+        foreach (var c in s_order)
+        {
+            var pass = c.PassOf(model);
+            var (scale, design) = c.DesignSpace((int)pass.Viewport.width, (int)pass.Viewport.height);
+            DrawNode(c.transform, design, scale, pass, system, isCanvas: true);
+        }
+        s_order.Clear();
+    }
+
+    // The pass of the canvas' camera when that camera draws this frame, else the screen pass.
+    private RenderPass PassOf(RenderModel model)
+    {
+        if (worldCamera is not null && worldCamera)
+        {
+            foreach (var p in model.Passes)
+            {
+                if (ReferenceEquals(p.Camera, worldCamera))
+                {
+                    return p;
+                }
+            }
+        }
+        return FrameComposer.ScreenPass(model);
     }
 
     private static bool IsRoot(Canvas c)
@@ -72,7 +116,7 @@ public sealed class Canvas : Behaviour
         return true;
     }
 
-    private static void DrawNode(Transform t, Rect parent, float scale, FrameModel model, bool isCanvas)
+    private static void DrawNode(Transform t, Rect parent, float scale, RenderPass pass, RenderSystem system, bool isCanvas)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyRequested)
@@ -81,16 +125,17 @@ public sealed class Canvas : Behaviour
         }
         var rect = !isCanvas && go.GetComponent<UiRect>() is UiRect r ? r.Resolve(parent) : parent;
         var pixels = rect.Scaled(scale);
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.enabled && !g.IsDestroyRequested)
+            if (components[i] is Graphic g && g.enabled && !g.IsDestroyRequested)
             {
-                g.Emit(model, pixels, scale);
+                g.Emit(pass, pixels, scale, system);
             }
         }
-        foreach (var child in t.Children)
+        for (int i = 0; i < t.childCount; i++)
         {
-            DrawNode(child, rect, scale, model, isCanvas: false);
+            DrawNode(t.GetChild(i), rect, scale, pass, system, isCanvas: false);
         }
     }
 }

@@ -8,6 +8,6 @@ public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
 
-    /// <summary>Adds this graphic's draw commands; <paramref name="pixels"/> is its rectangle in window pixels, <paramref name="scale"/> pixels per design unit.</summary>
-    internal abstract void Emit(FrameModel model, Rect pixels, float scale);
+    /// <summary>Adds this graphic's UI items to the pass; <paramref name="pixels"/> is its rectangle in the pass' pixels, <paramref name="scale"/> pixels per design unit.</summary>
+    internal abstract void Emit(RenderPass pass, Rect pixels, float scale, RenderSystem system);
 }

@@ -24,13 +24,13 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    internal override void Emit(FrameModel model, Rect pixels, float scale)
+    internal override void Emit(RenderPass pass, Rect pixels, float scale, RenderSystem system)
     {
         float w = pixels.width * _fillAmount;
         if (w <= 0f || pixels.height <= 0f || color.a <= 0f)
         {
             return;
         }
-        model.AddUi(UiDrawCommand.Fill(pixels with { width = w }, color, cornerRadius * scale, rotation));
+        pass.AddUi(UiItem.Fill(pixels with { width = w }, color, cornerRadius * scale, rotation));
     }
 }

@@ -3,9 +3,14 @@ using Kiln.Rendering;
 
 namespace Kiln.Gui;
 
-/// <summary>A text label of the built-in UI, aligned inside its element's rectangle; "\n" breaks lines.</summary>
+/// <summary>
+/// A text label of the built-in UI, aligned inside its element's rectangle; "\n" breaks lines.
+/// It is laid out again only when its text, font, size or rectangle change.
+/// </summary>
 public sealed class Text : Graphic
 {
+    private readonly TextRun _run = new();
+
     public string text = "";
 
     /// <summary>Glyph height in design units.</summary>
@@ -18,12 +23,25 @@ public sealed class Text : Graphic
 
     public Text() => color = Color.black;
 
-    internal override void Emit(FrameModel model, Rect pixels, float scale)
+    /// <summary>The last layout (for tests and tools).</summary>
+    public TextRun Run => _run;
+
+    internal override void Emit(RenderPass pass, Rect pixels, float scale, RenderSystem system)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.a <= 0f)
         {
             return;
         }
-        model.AddUi(UiDrawCommand.Label(pixels, text, font, fontSize * scale, color, alignment));
+        var asset = system.Fonts.Get(font);
+        var style = TextStyle.Aligned(fontSize * scale, alignment);
+        if (_run.Matches(asset, text, pixels, style))
+        {
+            _run.MoveTo(pixels);
+        }
+        else
+        {
+            TextLayout.Layout(asset, text, pixels, style, _run);
+        }
+        pass.AddUi(UiItem.Label(_run, system.Upload(asset), color));
     }
 }

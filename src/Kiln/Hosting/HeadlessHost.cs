@@ -2,7 +2,8 @@ namespace Kiln.Hosting;
 
 /// <summary>
 /// Runs with no window and no sound: every frame is exactly 1/60 s and runs as fast as the CPU
-/// allows, so a run replays frame for frame.
+/// allows, so a run replays frame for frame. Frames are composed into the render model as in a
+/// window and handed to a counting backend.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -20,7 +21,8 @@ public sealed class HeadlessHost : GameHost
         return FrameSeconds;
     }
 
-    protected override void RenderFrame() { }
+    // The same render model as a window's, drawn by the counting backend, so tests can see what a frame shows.
+    protected override void RenderFrame() => Engine.Rendering.Render(App.Screen.width, App.Screen.height);
 
     protected override void Present() { }
 

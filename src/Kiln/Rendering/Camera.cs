@@ -31,6 +31,43 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int cullingMask = -1;
 
+    /// <summary>What the camera clears before drawing (an overlay camera never clears colour).</summary>
+    public ClearFlags clearFlags = ClearFlags.ColorAndDepth;
+
+    /// <summary>The part of the target drawn into, 0..1 from the top-left.</summary>
+    public Rect rect = new(0, 0, 1, 1);
+
+    /// <summary>True for a parallel projection <see cref="orthographicSize"/> half-heights tall.</summary>
+    public bool orthographic;
+
+    /// <summary>Half the view's height in world units, for an orthographic camera.</summary>
+    public float orthographicSize = 5f;
+
+    /// <summary>Draw into this texture instead of the window (a 3D view inside the UI); null for the window.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>World to camera (left-handed: +Z forward), ignoring the transform's scale; row-vector convention.</summary>
+    public System.Numerics.Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            var t = transform;
+            var pose = System.Numerics.Matrix4x4.CreateFromQuaternion(t.rotation) * System.Numerics.Matrix4x4.CreateTranslation(t.position);
+            return System.Numerics.Matrix4x4.Invert(pose, out var view) ? view : System.Numerics.Matrix4x4.Identity;
+        }
+    }
+
+    /// <summary>Camera to clip space for a view of the given aspect (width / height), depth 0..1.</summary>
+    public System.Numerics.Matrix4x4 ProjectionFor(float aspect)
+    {
+        aspect = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
+        float near = Math.Max(1e-4f, nearClipPlane);
+        float far = Math.Max(near * 1.001f, farClipPlane);
+        return orthographic
+            ? System.Numerics.Matrix4x4.CreateOrthographicLeftHanded(2f * orthographicSize * aspect, 2f * orthographicSize, near, far)
+            : System.Numerics.Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(fieldOfView, 0.1f, 179f) * (MathF.PI / 180f), aspect, near, far);
+    }
+
     /// <summary>The enabled base camera with the lowest depth (the scene camera), or null.</summary>
     public static Camera? main
     {
@@ -66,6 +103,11 @@ public sealed class Camera : Behaviour
             return s_enabled;
         }
     }
+
+    internal static List<Camera> Enabled => s_enabled;
+
+    /// <summary>Forgets cameras of engines dropped without a shutdown (tests make many engines).</summary>
+    internal static void ForgetOtherEngines() => Prune();
 
     // Cameras of an engine that was dropped without shutting down (tests, a restarted world) are forgotten.
     private static void Prune()

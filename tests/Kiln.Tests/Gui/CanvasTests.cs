@@ -26,12 +26,10 @@ public class CanvasTests
           ] } ] }
         """;
 
-    private static FrameModel Compose(int w = 540, int h = 960)
+    private static List<UiItem> Compose(int w = 540, int h = 960)
     {
         Screen.SetSize(w, h);
-        var model = new FrameModel();
-        FrameComposer.Compose(model, w, h);
-        return model;
+        return Engine.Current.Rendering.Compose(w, h).AllUi();
     }
 
     private static Engine Load(string json = Scene)
@@ -46,16 +44,16 @@ public class CanvasTests
     public void Draws_parents_before_children_in_window_pixels_and_skips_what_is_off()
     {
         Load();
-        var ui = Compose().Ui;
+        var ui = Compose();
 
-        Assert.Equal(new[] { "#102030", "#FF0000", "#00FF00", "text" }, ui.Select(c => c.Kind == UiDrawKind.Text ? "text" : Hex(c.Color)));
-        Assert.Equal(new Rect(0, 0, 540, 960), ui[0].Bounds);
-        Assert.Equal(new Rect(70, 460, 400, 40), ui[1].Bounds);
+        Assert.Equal(new[] { "#102030", "#FF0000", "#00FF00", "text" }, ui.Select(c => c.Kind == UiItemKind.Text ? "text" : Hex(c.Color)));
+        Assert.Equal(new Rect(0, 0, 540, 960), ui[0].Rect);
+        Assert.Equal(new Rect(70, 460, 400, 40), ui[1].Rect);
         Assert.Equal(20f, ui[1].CornerRadius); // 200 units = 100 px, clamped to half the 40 px height
 
         var text = ui[3];
-        Assert.Equal(new Rect(20, 30, 200, 50), text.Bounds);
-        Assert.Equal(("Hi", "SOME-FONT", 32f, TextAlign.Left), (text.Text, text.Font, text.FontSize, text.Align));
+        Assert.Equal(new Rect(20, 30, 200, 50), text.Rect);
+        Assert.Equal(("Hi", 32f, HorizontalAlign.Left, VerticalAlign.Middle), (text.Text!.Source, text.Text.Style.Size, text.Text.Style.Horizontal, text.Text.Style.Vertical));
     }
 
     [Fact]
@@ -65,21 +63,21 @@ public class CanvasTests
         var fill = engine.Scenes.activeScene.GetRootGameObjects()[0].transform.Find("Bar/Fill")!.gameObject.GetComponent<Image>()!;
 
         // The fill's full span is 780 x 60 units at (150, 930): 390 x 30 px at (75, 465).
-        Assert.Equal(new Rect(75, 465, 97.5f, 30), Compose().Ui[2].Bounds);
+        Assert.Equal(new Rect(75, 465, 97.5f, 30), Compose()[2].Rect);
 
         var cases = new (float Set, float Stored, float Width)[] { (1f, 1f, 390f), (0.5f, 0.5f, 195f), (7f, 1f, 390f), (-1f, 0f, 0f), (float.NaN, 0f, 0f), (0f, 0f, 0f) };
         foreach (var (set, stored, width) in cases)
         {
             fill.fillAmount = set;
             Assert.Equal(stored, fill.fillAmount);
-            var green = Compose().Ui.Where(c => Hex(c.Color) == "#00FF00").ToList();
+            var green = Compose().Where(c => Hex(c.Color) == "#00FF00").ToList();
             if (width == 0f)
             {
                 Assert.Empty(green);
             }
             else
             {
-                Assert.Equal(new Rect(75, 465, width, 30), Assert.Single(green).Bounds);
+                Assert.Equal(new Rect(75, 465, width, 30), Assert.Single(green).Rect);
             }
         }
     }
@@ -88,10 +86,10 @@ public class CanvasTests
     public void Scales_with_the_window_width_and_lays_out_in_its_height()
     {
         Load();
-        var ui = Compose(1080, 1080).Ui; // one pixel per unit, a square design space
-        Assert.Equal(new Rect(0, 0, 1080, 1080), ui[0].Bounds);
-        Assert.Equal(new Rect(140, 500, 800, 80), ui[1].Bounds);
-        Assert.Equal(64f, ui[3].FontSize);
+        var ui = Compose(1080, 1080); // one pixel per unit, a square design space
+        Assert.Equal(new Rect(0, 0, 1080, 1080), ui[0].Rect);
+        Assert.Equal(new Rect(140, 500, 800, 80), ui[1].Rect);
+        Assert.Equal(64f, ui[3].Text!.Style.Size);
     }
 
     [Fact]
@@ -101,14 +99,14 @@ public class CanvasTests
         var root = engine.Scenes.activeScene.GetRootGameObjects()[0];
         root.GetComponent<Canvas>()!.minDesignHeight = 1920;
 
-        var ui = Compose(1280, 960).Ui; // 960 / 1920 = half a pixel per unit, 2560 units wide
-        Assert.Equal(new Rect(0, 0, 1280, 960), ui[0].Bounds);
-        Assert.Equal(new Rect(440, 460, 400, 40), ui[1].Bounds); // still centred
+        var ui = Compose(1280, 960); // 960 / 1920 = half a pixel per unit, 2560 units wide
+        Assert.Equal(new Rect(0, 0, 1280, 960), ui[0].Rect);
+        Assert.Equal(new Rect(440, 460, 400, 40), ui[1].Rect); // still centred
         var bar = root.transform.Find("Bar")!.GetComponent<UiRect>()!;
         Assert.Equal(new Rect(880, 920, 800, 80), bar.designRect);
-        Assert.Equal(ui[1].Bounds, bar.pixelRect);
+        Assert.Equal(ui[1].Rect, bar.pixelRect);
 
-        Assert.Equal(new Rect(70, 460, 400, 40), Compose(540, 960).Ui[1].Bounds); // tall enough: by width as before
+        Assert.Equal(new Rect(70, 460, 400, 40), Compose(540, 960)[1].Rect); // tall enough: by width as before
     }
 
     [Fact]
@@ -121,16 +119,16 @@ public class CanvasTests
                 { "name": "Inner", "components": [ { "type": "Canvas", "sortingOrder": 9 }, { "type": "Image", "color": "#000009" } ] } ] }
             ] }
             """);
-        Assert.Equal(new[] { "#000000", "#000009", "#000005" }, Compose().Ui.Select(c => Hex(c.Color)));
+        Assert.Equal(new[] { "#000000", "#000009", "#000005" }, Compose().Select(c => Hex(c.Color)));
     }
 
     [Fact]
     public void Only_the_current_engine_canvases_are_drawn()
     {
         Load();
-        Assert.NotEmpty(Compose().Ui);
+        Assert.NotEmpty(Compose());
         new Engine(); // the old world is dropped without a shutdown, as tests do
-        Assert.Empty(Compose().Ui);
+        Assert.Empty(Compose());
     }
 
     [Fact]
@@ -139,12 +137,12 @@ public class CanvasTests
         var engine = Load();
         var canvas = engine.Scenes.activeScene.GetRootGameObjects()[0];
         canvas.SetActive(false);
-        Assert.Empty(Compose().Ui);
+        Assert.Empty(Compose());
         canvas.SetActive(true);
-        Assert.Equal(4, Compose().Ui.Count);
+        Assert.Equal(4, Compose().Count);
         KilnObject.Destroy(canvas);
         engine.Frame(1f / 60);
-        Assert.Empty(Compose().Ui);
+        Assert.Empty(Compose());
     }
 
     [Fact]

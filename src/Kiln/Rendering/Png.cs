@@ -1,0 +1,172 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Kiln.Rendering;
+
+/// <summary>
+/// Reads PNG files without native code: greyscale, RGB, palette, grey with alpha and RGBA, at
+/// every bit depth, with palette transparency; interlaced images are refused. Damaged or
+/// unsupported data throws <see cref="InvalidDataException"/> saying what is wrong.
+/// </summary>
+public static partial class Png
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // Refuses sizes whose pixels would not fit in memory rather than failing half-way.
+    private const long MaxPixels = 1L << 28;
+
+    /// <summary>Decodes a whole PNG file.</summary>
+    public static PngImage Decode(ReadOnlySpan<byte> png)
+    {
+        if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
+        {
+            throw new InvalidDataException("not a PNG file (bad signature)");
+        }
+        int pos = 8;
+        Header? header = null;
+        byte[]? palette = null, alphas = null;
+        ushort[]? colourKey = null;
+        using var idat = new MemoryStream();
+        bool ended = false;
+        while (pos + 8 <= png.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(png[pos..]);
+            var type = png.Slice(pos + 4, 4);
+            if (length > int.MaxValue || pos + 12L + length > png.Length)
+            {
+                throw new InvalidDataException($"PNG chunk '{Name(type)}' runs past the end of the file");
+            }
+            var data = png.Slice(pos + 8, (int)length);
+            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
+            if (Crc(png.Slice(pos + 4, 4 + (int)length)) != crc)
+            {
+                throw new InvalidDataException($"PNG chunk '{Name(type)}' is damaged (CRC mismatch)");
+            }
+            pos += 12 + (int)length;
+            switch (Name(type))
+            {
+                case "IHDR":
+                    header = ReadHeader(data);
+                    break;
+                case "PLTE":
+                    if (data.Length % 3 != 0 || data.Length == 0 || data.Length > 768)
+                    {
+                        throw new InvalidDataException("PNG palette has a bad length");
+                    }
+                    palette = data.ToArray();
+                    break;
+                case "tRNS":
+                    if (header is { ColourType: 3 })
+                    {
+                        alphas = data.ToArray();
+                    }
+                    else if (header is { ColourType: 0 } && data.Length >= 2)
+                    {
+                        colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data)];
+                    }
+                    else if (header is { ColourType: 2 } && data.Length >= 6)
+                    {
+                        colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data), BinaryPrimitives.ReadUInt16BigEndian(data[2..]), BinaryPrimitives.ReadUInt16BigEndian(data[4..])];
+                    }
+                    break;
+                case "IDAT":
+                    idat.Write(data);
+                    break;
+                case "IEND":
+                    ended = true;
+                    break;
+            }
+            if (ended)
+            {
+                break;
+            }
+        }
+        if (header is not Header h)
+        {
+            throw new InvalidDataException("PNG has no IHDR header");
+        }
+        if (idat.Length == 0)
+        {
+            throw new InvalidDataException("PNG has no image data (IDAT)");
+        }
+        if (h.ColourType == 3 && palette is null)
+        {
+            throw new InvalidDataException("palette PNG has no palette (PLTE)");
+        }
+        var raw = Inflate(idat, h);
+        Unfilter(raw, h);
+        return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, colourKey));
+    }
+
+    private static Header ReadHeader(ReadOnlySpan<byte> d)
+    {
+        if (d.Length != 13)
+        {
+            throw new InvalidDataException("PNG header (IHDR) has a bad length");
+        }
+        int w = BinaryPrimitives.ReadInt32BigEndian(d), hgt = BinaryPrimitives.ReadInt32BigEndian(d[4..]);
+        int depth = d[8], colour = d[9];
+        if (w <= 0 || hgt <= 0 || (long)w * hgt > MaxPixels)
+        {
+            throw new InvalidDataException($"PNG size {w}x{hgt} is not supported");
+        }
+        int channels = colour switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colour} is not valid") };
+        bool depthOk = colour switch
+        {
+            0 => depth is 1 or 2 or 4 or 8 or 16,
+            3 => depth is 1 or 2 or 4 or 8,
+            _ => depth is 8 or 16,
+        };
+        if (!depthOk)
+        {
+            throw new InvalidDataException($"PNG bit depth {depth} is not valid for colour type {colour}");
+        }
+        if (d[10] != 0 || d[11] != 0)
+        {
+            throw new InvalidDataException("PNG uses an unknown compression or filter method");
+        }
+        if (d[12] != 0)
+        {
+            throw new InvalidDataException("interlaced PNG files are not supported; save it without interlacing");
+        }
+        return new Header(w, hgt, depth, colour, channels);
+    }
+
+    private static byte[] Inflate(MemoryStream idat, Header h)
+    {
+        long size = (long)h.Height * (1 + h.RowBytes);
+        var raw = new byte[size];
+        idat.Position = 0;
+        try
+        {
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            int read = 0;
+            while (read < raw.Length)
+            {
+                int n = z.Read(raw, read, raw.Length - read);
+                if (n == 0)
+                {
+                    throw new InvalidDataException($"PNG image data ends early ({read} of {raw.Length} bytes)");
+                }
+                read += n;
+            }
+        }
+        catch (InvalidDataException e) when (!e.Message.StartsWith("PNG", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException("PNG image data is damaged: " + e.Message, e);
+        }
+        return raw;
+    }
+
+    private static string Name(ReadOnlySpan<byte> type) => System.Text.Encoding.ASCII.GetString(type);
+
+    private readonly record struct Header(int Width, int Height, int Depth, int ColourType, int Channels)
+    {
+        public int BitsPerPixel => Depth * Channels;
+
+        public int RowBytes => (int)(((long)Width * BitsPerPixel + 7) / 8);
+
+        /// <summary>Bytes between a pixel and the one the filters compare it with (at least 1).</summary>
+        public int Stride => Math.Max(1, BitsPerPixel / 8);
+    }
+}
