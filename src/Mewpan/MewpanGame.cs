@@ -14,7 +14,15 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
-        Boot = static (engine, _) => LoadBootScene(engine),
+        Boot = static (engine, options) =>
+        {
+            if (options.TryGetGameFlag(ModelViewer.Flag, out var address))
+            {
+                ModelViewer.Boot(engine, address);
+                return;
+            }
+            LoadBootScene(engine);
+        },
         SettingsFileName = "mewpan.settings.json",
         DesignWidth = 1080f,
         WindowWidth = 540,
@@ -22,6 +30,7 @@ public static class MewpanGame
         StageCameraLayer = 5,
         StageCameraDepth = 100f,
         LanguageExamples = "en, zh-CN, zh-TW, pt, es",
+        Flags = new[] { new GameFlag(ModelViewer.Flag, "ADDRESS", "shows a template, model or material on a turntable", OptionalValue: true) },
     };
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>

@@ -18,6 +18,7 @@ public static class AssetLoaders
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
+        Rendering.Models.ModelAssets.Register();
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>

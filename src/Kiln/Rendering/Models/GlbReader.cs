@@ -6,7 +6,7 @@ namespace Kiln.Rendering.Models;
 
 /// <summary>
 /// Reads glTF 2.0 binary model files. Damaged or hostile files are refused with one
-/// <see cref="InvalidDataException"/> naming the address and the fault; declared counts are
+/// <see cref="FormatException"/> saying what is wrong; declared counts are
 /// checked against the bytes actually present before anything of that size is allocated.
 /// </summary>
 public static class GlbReader
@@ -41,7 +41,7 @@ public static class GlbReader
         {
             return Convert(root, address);
         }
-        catch (InvalidDataException)
+        catch (FormatException)
         {
             throw;
         }
@@ -418,5 +418,5 @@ public static class GlbReader
         return nl < 0 ? message : message[..nl];
     }
 
-    private static InvalidDataException Bad(string address, string why) => new($"{address}: {why}");
+    private static FormatException Bad(string address, string why) => new(why);
 }
