@@ -136,7 +136,12 @@ public static class CatModel
         }
         mesh.Paint = P(Fixed(Cell.Nose));
         Shapes.Ellipsoid(mesh, new Vector3(head.X, head.Y - 0.045f * s, zFace + 0.012f * s), new Vector3(0.025f, 0.016f, 0.015f) * s, Quaternion.Identity, 6, 4);
+        // A small "w" of a mouth under the nose.
         mesh.Paint = P(Fixed(Cell.Mouth));
-        Shapes.Box(mesh, new Vector3(head.X, head.Y - 0.085f * s, zFace + 0.008f * s), new Vector3(0.004f, 0.018f, 0.004f) * s, Quaternion.Identity);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            Shapes.Box(mesh, new Vector3(head.X + 0.016f * side * s, head.Y - 0.072f * s, zFace + 0.004f * s), new Vector3(0.016f, 0.0035f, 0.004f) * s,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f * side));
+        }
     }
 }

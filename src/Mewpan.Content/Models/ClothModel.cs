@@ -102,23 +102,23 @@ public static class ClothModel
 
     public static readonly Design[] Designs =
     {
-        new("3001", "Scarf", new ClothCover(0.02f, 0.14f), c =>
+        new("3001", "Scarf", new ClothCover(0.12f, 0.26f), c =>
         {
             c.Paint(0xE85D5D);
-            c.TorsoBand(0.44f, 0.53f, 1.22f);
+            c.TorsoBand(0.38f, 0.5f, 1.6f);
             c.Paint(0xF7F1E3);
-            c.TorsoBand(0.47f, 0.49f, 1.3f);
+            c.TorsoBand(0.42f, 0.45f, 1.68f);
             c.Paint(0xE85D5D, "chest");
             var chest = c.At("chest");
-            Box(c.Mesh, chest + new Vector3(0.09f, 0.0f, 0.17f) * c.S, new Vector3(0.035f, 0.09f, 0.012f) * c.S, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f));
+            Box(c.Mesh, chest + new Vector3(0.1f, -0.06f, 0.2f) * c.S, new Vector3(0.04f, 0.1f, 0.014f) * c.S, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f));
         }),
         new("3002", "Sweater", new ClothCover(0.1f, 0.42f, FrontLegs: true), c =>
         {
             c.Paint(0x7FB3E6);
-            c.TorsoBand(0.12f, 0.5f, 1.08f);
+            c.TorsoBand(0.12f, 0.5f, 1.1f);
             c.Paint(0xF2F6FF);
-            c.TorsoBand(0.1f, 0.14f, 1.12f);
-            c.TorsoBand(0.48f, 0.52f, 1.14f);
+            c.TorsoBand(0.1f, 0.14f, 1.14f);
+            c.TorsoBand(0.46f, 0.53f, 1.3f);
             Sleeves(c, 0x7FB3E6);
         }),
         new("3003", "StrawHat", new ClothCover(HeadAbove: 0.55f), c =>
@@ -156,11 +156,11 @@ public static class ClothModel
             c.Paint(0xE2504C, "chest");
             Cone(c.Mesh, c.At("chest") + new Vector3(0, 0.05f, 0.19f) * c.S, c.At("chest") + new Vector3(0, -0.03f, 0.2f) * c.S, 0.04f * c.S, 3);
         }),
-        new("3007", "ChefHat", new ClothCover(HeadAbove: 0.5f), c =>
+        new("3007", "ChefHat", new ClothCover(HeadAbove: 0.55f), c =>
         {
             c.Paint(0xFFFFFF, "head");
-            c.HeadRing(0.55f, 0.3f, 1.08f);
-            var top = c.HeadTop(0.1f);
+            c.HeadRing(0.62f, 0.26f, 1.06f);
+            var top = c.HeadTop(0.02f);
             Ellipsoid(c.Mesh, top, new Vector3(0.22f, 0.13f, 0.2f) * c.S, Quaternion.Identity, 12, 7);
             Ellipsoid(c.Mesh, top + new Vector3(0.1f, 0.03f, 0) * c.S, new Vector3(0.12f) * c.S, Quaternion.Identity, 9, 6);
             Ellipsoid(c.Mesh, top + new Vector3(-0.1f, 0.03f, 0) * c.S, new Vector3(0.12f) * c.S, Quaternion.Identity, 9, 6);
@@ -241,7 +241,9 @@ public static class ClothModel
             var skin = SkinWeights.One(c.Model.Bone(bone));
             c.Mesh.Paint = new Paint(Rgb(rgb), static _ => new Vector2(0.5f, 0.5f)) { Skin = _ => skin };
             var foot = new Vector3(top.X, 0.06f * c.S, top.Z + 0.05f * c.S);
-            Capsule(c.Mesh, Vector3.Lerp(top, foot, 0.45f), top, 0.066f * c.S, 0.072f * c.S, 8);
+            Capsule(c.Mesh, Vector3.Lerp(top, foot, 0.62f), top, 0.068f * c.S, 0.074f * c.S, 8);
+            c.Mesh.Paint = new Paint(Rgb(0xF2F6FF), static _ => new Vector2(0.5f, 0.5f)) { Skin = _ => skin };
+            Lathe(c.Mesh, Vector3.Lerp(top, foot, 0.62f), FromTo(Vector3.UnitY, Vector3.Normalize(top - foot)), Vector3.One, new[] { new Vector2(0.075f * c.S, -0.012f * c.S), new Vector2(0.075f * c.S, 0.012f * c.S) }, 8);
         }
     }
 

@@ -18,7 +18,9 @@ public static class FoodModel
             P(m, 0x8EC5E8);
             Ellipsoid(m, Vector3.Zero, new Vector3(0.09f, 0.13f, 0.25f), Quaternion.Identity, 8, 6);
             P(m, 0x6FA9D6);
-            Cone(m, new Vector3(0, 0, -0.2f), new Vector3(0, 0, -0.36f), 0.12f, 4, MathF.PI / 4);
+            Lathe(m, new Vector3(0, 0, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), new Vector3(0.25f, 1, 1),
+                new[] { new Vector2(0, 0), new Vector2(0.06f, 0.02f), new Vector2(0.15f, 0.16f), new Vector2(0.1f, 0.15f), new Vector2(0, 0.12f) }, 8);
+            Cone(m, new Vector3(0, 0.1f, -0.02f), new Vector3(0, 0.18f, -0.1f), 0.06f, 3);
             P(m, 0xF6F2E8);
             Ellipsoid(m, new Vector3(0, -0.04f, 0.04f), new Vector3(0.07f, 0.07f, 0.16f), Quaternion.Identity, 7, 5);
             Eyes(m, new Vector3(0.065f, 0.03f, 0.16f));
