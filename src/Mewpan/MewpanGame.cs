@@ -16,9 +16,15 @@ public static class MewpanGame
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
         Boot = static (engine, options) =>
         {
+            Options = options;
             if (options.TryGetGameFlag(ModelViewer.Flag, out var address))
             {
                 ModelViewer.Boot(engine, address);
+                return;
+            }
+            if (options.TryGetGameFlag(ShowAdvertFlag, out var kind) && !AdDemo.Kinds.Contains(kind))
+            {
+                Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
                 return;
             }
             LoadBootScene(engine);
@@ -30,8 +36,17 @@ public static class MewpanGame
         StageCameraLayer = 5,
         StageCameraDepth = 100f,
         LanguageExamples = "en, zh-CN, zh-TW, pt, es",
-        Flags = new[] { new GameFlag(ModelViewer.Flag, "ADDRESS", "shows a template, model or material on a turntable", OptionalValue: true) },
+        Flags = new[]
+        {
+            new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+            new GameFlag(ModelViewer.Flag, "ADDRESS", "show a template, model or material on a turntable", OptionalValue: true),
+        },
     };
+
+    public const string ShowAdvertFlag = "--show-advert";
+
+    /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
+    public static HostOptions Options { get; private set; } = new();
 
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>
     public static void LoadBootScene(Engine engine)

@@ -20,6 +20,7 @@ public static class GameStatics
         PaneManager.Release();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
+        AdBroker.ResetForTests();
         GameData.ResetForTests();
         CoroutineManager.ResetForTests();
         AccountSdk.Confirmation = IBindConfirmation.AtOnce;

@@ -17,10 +17,19 @@ public sealed class AdBroker : Behaviour
     /// <summary>The boot sequence's continuation: raised once on the next frame after it is set, then cleared.</summary>
     public Action? openad_succ;
 
+    // The managers: empty until the advertising service reports that it has started.
+    public static AppBannerManager? banner_ad;
+    public static AppInterstitialManager? interstitial_ad;
+    public static AppOpenManager? open_ad;
+    public static AppVideoManager? video_ad;
+    public static AppVideoManager? gacha_ad;
+
     private bool _listening;
+    private string? _demo;
 
     protected override void Awake()
     {
+        MewpanGame.Options.TryGetGameFlag(MewpanGame.ShowAdvertFlag, out _demo);
         cool_boot = true;
         DontDestroyOnLoad(gameObject);
         AdSdk.Initialized += OnSdkInitialized;
@@ -41,14 +50,19 @@ public sealed class AdBroker : Behaviour
             openad_succ = null;
             cb();
         }
+        if (_demo is not null && AdDemo.TryShow(_demo))
+        {
+            _demo = null;
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
         Debug.Log((paused ? "OnApplicationPause" : "OnApplicationResume") + " cool_boot " + cool_boot);
-        if (!paused && !cool_boot)
+        // Closing one of our own adverts resumes the game too; that is not the player coming back.
+        if (!paused && !cool_boot && !AdSdk.IsResumingFromAdvert)
         {
-            ShowOpenAdIfReady();
+            open_ad?.ShowAdIfReady();
         }
     }
 
@@ -67,14 +81,23 @@ public sealed class AdBroker : Behaviour
         CreateManagers();
     }
 
-    // TODO(adverts): create the banner, interstitial, general rewarded and gacha rewarded managers
-    // here, in that order, with their unit ids, into the class-wide slots.
     private void CreateManagers()
     {
+        banner_ad = new AppBannerManager(banner_ad_unit_id);
+        interstitial_ad = new AppInterstitialManager(interstital_ad_unit_id);
+        video_ad = new AppVideoManager(video_ad_unit_id);
+        gacha_ad = new AppVideoManager(gacha_ad_unit_id);
+        // Made too, so a player who comes back to the app sees its advert.
+        open_ad = new AppOpenManager(open_ad_unit_id);
     }
 
-    // TODO(adverts): call the app-open manager's ShowAdIfReady once the open_ad slot exists.
-    private void ShowOpenAdIfReady()
+    /// <summary>Empties the slots (tests start many runs in one process).</summary>
+    internal static void ResetForTests()
     {
+        banner_ad = null;
+        interstitial_ad = null;
+        open_ad = null;
+        video_ad = null;
+        gacha_ad = null;
     }
 }
