@@ -99,7 +99,7 @@ public sealed partial class SkinnedMeshRenderer
         var outPos = _skinned.vertices;
         var outNrm = _skinned.normals;
         bool skinned = src.boneWeights.Length == src.vertexCount && bones > 0 && !_badBones;
-        Skinning.Deform(src.vertices, src.normals, skinned ? src.boneWeights : default, skinned ? _palette : default,
+        _bounds = Skinning.Deform(src.vertices, src.normals, skinned ? src.boneWeights : default, skinned ? _palette : default,
             src.blendShapeCount > 0 ? Shapes(src) : null, _weights01, outPos, outNrm);
         if (!skinned)
         {
@@ -109,8 +109,8 @@ public sealed partial class SkinnedMeshRenderer
             {
                 outPos[i] = Vector3.Transform(outPos[i], m);
             }
+            _bounds = MeshBounds.Of(outPos);
         }
-        _bounds = MeshBounds.Of(outPos);
         _skinned.MarkChanged();
     }
 

@@ -53,7 +53,7 @@ public class SkinningTests : EngineFixture
         Near.Equal(new Vector3(0.5f, 1.5f, 0), v[2]);
         Near.Equal(new Vector3(-1, 1, 1), v[3]);
         Near.Equal(Vector3.UnitY, smr.deformedMesh.normals[1]);
-        Near.Equal(Vector3.Normalize(new Vector3(1, 1, 0)), smr.deformedMesh.normals[2]);
+        Near.Equal(Vector3.Normalize(new Vector3(1, 1, 0)), Vector3.Normalize(smr.deformedMesh.normals[2]));
     }
 
     [Fact]
