@@ -6,7 +6,7 @@ namespace Kiln.Desktop.Scene3D;
 /// golden to burnt, unlit, transparent, additive and the floor's blob shadow. Matrices arrive in
 /// the engine's row-vector convention, so vectors multiply them from the left.
 /// </summary>
-internal static class SceneShaders
+public static class SceneShaders
 {
     public enum Kind { Toon, Cat, Food, Unlit, Transparent, Additive, Blob }
 
