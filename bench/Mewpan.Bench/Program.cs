@@ -6,6 +6,10 @@ var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
+    ["physics-step"] = () => { PhysicsStepBench.Run(); return 0; },
+    ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
+    ["animator"] = () => { AnimatorBench.Run(); return 0; },
+    ["particles"] = () => { ParticleBench.Run(); return 0; },
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
@@ -15,6 +19,7 @@ var benches = new Dictionary<string, Func<int>>
     ["skinning"] = () => { SkinningBench.Run(); return 0; },
     ["cat-load"] = () => { CatLoadBench.Run(); return 0; },
     ["level-frame"] = LevelFrameBench.Run,
+    ["audio"] = AudioBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

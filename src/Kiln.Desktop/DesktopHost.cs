@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kiln.App;
+using Kiln.Audio;
+using Kiln.Desktop.Audio;
 using Kiln.Hosting;
 using Kiln.Input;
 using Kiln.Rendering;
@@ -48,6 +50,8 @@ public sealed class DesktopHost : GameHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
     }
+
+    protected override IAudioBackend OpenAudio() => RaylibAudioBackend.Open();
 
     protected override bool PollEvents()
     {

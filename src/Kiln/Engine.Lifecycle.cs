@@ -227,6 +227,7 @@ public sealed partial class Engine
         }
         go.IsDestroyRequested = true;
         go.IsDestroyed = true;
+        go.ReleaseAssets();
         ReferenceLists.Remove(_objects, go);
     }
 

@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.Audio;
 using Kiln.Coroutines;
 using Kiln.Core;
 using Kiln.Scenes;
@@ -45,6 +46,7 @@ public sealed partial class Engine
         Coroutines = new CoroutineRunner();
         MainThread = new MainThreadQueue();
         Scheduler = new FrameScheduler();
+        Audio = new AudioSystem();
     }
 
     /// <summary>The running engine.</summary>
@@ -66,11 +68,20 @@ public sealed partial class Engine
     /// <summary>Per-frame tasks (asynchronous operations) updated at the routine point of the frame.</summary>
     public FrameScheduler Scheduler { get; }
 
+    /// <summary>Sound: the backend, the master volume and the voices playing.</summary>
+    public AudioSystem Audio { get; }
+
     /// <summary>Called after input is filled, before the fixed steps (the UI toolkit dispatches touches here).</summary>
     public event Action? InputDispatch;
 
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
+
+    /// <summary>Called once per frame after the fixed steps, even when there were none (physics interpolates here).</summary>
+    internal event Action? FixedStepsDone;
+
+    /// <summary>Called once per frame after every LateUpdate, before rendering (the camera rig places cameras here).</summary>
+    internal event Action? LateUpdateDone;
 
     /// <summary>The render model, fonts, 3D sources and backend resources of this engine.</summary>
     public global::Kiln.Rendering.RenderSystem Rendering { get; } = new();
@@ -121,10 +132,13 @@ public sealed partial class Engine
     public void Frame(float deltaTime)
     {
         KTime.BeginFrame(deltaTime);
+        // Sound started last frame has played for this frame's real time.
+        Audio.Advance(KTime.unscaledDeltaTime);
         Input.InputState.BeginFrame();
         InputDispatch?.Invoke();
         RunStarts();
         RunFixedSteps();
+        FixedStepsDone?.Invoke();
         // Objects made during the fixed steps start before their first Update too.
         RunStarts();
         RunHook(_updaters, UpdateKind);
@@ -133,6 +147,7 @@ public sealed partial class Engine
         Coroutines.Tick();
         RunAnimationStep();
         RunHook(_lateUpdaters, LateKind);
+        LateUpdateDone?.Invoke();
         Render?.Invoke();
         EndOfFrame();
     }
@@ -263,6 +278,7 @@ public sealed partial class Engine
     public void SetPaused(bool paused)
     {
         Application.isFocused = !paused;
+        Audio.SetAppPaused(paused);
         foreach (var b in _enabled.ToArray())
         {
             if (!b.IsDestroyRequested)
@@ -287,6 +303,7 @@ public sealed partial class Engine
         Scenes.UnloadAll();
         _destroyQueue.Clear();
         Coroutines.Clear();
+        Audio.StopAll();
         Rendering.ReleaseAll();
         if (ReferenceEquals(s_current, this))
         {

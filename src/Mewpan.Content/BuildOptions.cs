@@ -18,6 +18,9 @@ public sealed record BuildOptions
     /// <summary>Whether the built models, textures, materials and their templates go into the default package.</summary>
     public bool Models { get; init; } = true;
 
+    /// <summary>Whether the ten tables are checked before packing; only fixtures of a few tables turn it off.</summary>
+    public bool CheckTables { get; init; } = true;
+
     public const string Usage = "usage: Mewpan.Content --out DIR [--cdn DIR] [--version V] [--content DIR]";
 
     /// <summary>Reads the command line; returns one error line when it is not valid.</summary>

@@ -23,6 +23,10 @@ public static class ContentBuilder
     /// <summary>Builds both packages; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static BuildResult Build(BuildOptions options, TextWriter? log = null)
     {
+        if (options.CheckTables && TableChecker.Check(options.ContentDir) is { Count: > 0 } problems)
+        {
+            throw new ContentException(string.Join("\n", problems));
+        }
         var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, options.Models, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
@@ -96,6 +100,20 @@ public static class ContentBuilder
         {
             Models.ModelContent.AddTo(writer, handMade);
         }
+
+        foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Controller(bytes, path);
+            writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
+        }
+
+        var cats = Path.Combine(content, "CatData.csv");
+        foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
+        {
+            writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
         return writer;
     }
 
@@ -111,6 +129,18 @@ public static class ContentBuilder
             return ObjectDocument.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (DocumentException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Controller(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
         {
             throw new ContentException(e.Message);
         }

@@ -7,6 +7,7 @@ public sealed partial class AssetPackage
 {
     // Keyed by bundle: bundle names carry their content hash, so a new manifest never meets stale objects.
     private readonly Dictionary<(string Bundle, Type Type), AssetEntry> _loaded = new();
+    private int _uncachedSerial;
 
     /// <summary>How many loaded objects the package keeps (held or not yet unloaded).</summary>
     public int LoadedCount => _loaded.Count;
@@ -57,7 +58,13 @@ public sealed partial class AssetPackage
     /// Loads a scene document and builds it through the engine's scene loads; the scene is named
     /// after the address's file name ("Scenes/Main.scene" → "Main").
     /// </summary>
-    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Single)
+    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(address, mode, null);
+
+    /// <summary>
+    /// Loads a scene document and builds it over several frames, a <paramref name="budget"/>'s worth
+    /// each (see <see cref="Scenes.SceneSet.LoadSteppedAsync"/>); the handle completes once the scene is built.
+    /// </summary>
+    public SceneHandle LoadSceneAsync(string address, LoadSceneMode mode, BuildBudget? budget)
     {
         var handle = new SceneHandle(address);
         var engine = Engine.Current;
@@ -69,13 +76,20 @@ public sealed partial class AssetPackage
                 handle.FinishScene(null, error ?? $"{PackageName}: '{address}' is not a scene");
                 return;
             }
-            var op = engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
+            var op = budget is BuildBudget b
+                ? engine.Scenes.LoadSteppedAsync(name, address, scene => DocumentBuilder.Begin(doc, scene, b), mode)
+                : engine.Scenes.LoadAsync(name, address, _ => DocumentBuilder.Build(doc), mode);
+            handle.LoadOperation = op;
             op.Completed += o => handle.FinishScene(o.Scene, o.Succeeded ? null : $"{PackageName}: scene '{address}' failed to build: {o.Error}");
         });
         return handle;
     }
 
-    /// <summary>Forgets every loaded object no valid handle holds.</summary>
+    /// <summary>
+    /// Unloads every loaded object that no valid handle and no live object holds (objects built
+    /// from documents hold the assets their fields name until they are destroyed); each goes
+    /// through its loader's release step. Done at once; the operation completes next frame.
+    /// </summary>
     public AssetOperation UnloadUnusedAssetsAsync()
     {
         var op = new AssetOperation();
@@ -84,12 +98,29 @@ public sealed partial class AssetPackage
         return op;
     }
 
-    private void DropUnreferenced()
+    /// <summary>Unloads what nothing holds, at once; returns how many objects went.</summary>
+    internal int DropUnreferenced()
     {
-        foreach (var key in _loaded.Where(kv => kv.Value.References <= 0).Select(kv => kv.Key).ToList())
+        List<(string, Type)>? going = null;
+        foreach (var (key, entry) in _loaded)
         {
-            _loaded.Remove(key);
+            if (entry.References <= 0)
+            {
+                (going ??= new()).Add(key);
+            }
         }
+        if (going is null)
+        {
+            return 0;
+        }
+        foreach (var key in going)
+        {
+            var entry = _loaded[key];
+            _loaded.Remove(key);
+            AssetLoaders.Release(entry.Type, entry.Value);
+            AssetSystem.RaiseReleased(entry.Value);
+        }
+        return going.Count;
     }
 
     private (AssetEntry? Entry, string Path, string? Error) LoadNow(string address, Type type, string? wantType)
@@ -105,6 +136,7 @@ public sealed partial class AssetPackage
             return (hit, path, null);
         }
         var (value, readError) = Read(info!, bundle, path, type);
+        readError ??= AssetLoaders.Finish(type, value!, address);
         if (readError is not null)
         {
             return (null, path, readError);
@@ -139,8 +171,14 @@ public sealed partial class AssetPackage
                 done(null, path, readError);
                 return;
             }
-            var entry = Cacheable && _loaded.TryGetValue(key, out var already) ? already : Keep(key.Name, type, value!);
-            done(entry, path, null);
+            // A load of the same asset that finished first wins; this copy was never finished, so it needs no release.
+            if (Cacheable && _loaded.TryGetValue(key, out var already))
+            {
+                done(already, path, null);
+                return;
+            }
+            var finishError = AssetLoaders.Finish(type, value!, address);
+            done(finishError is null ? Keep(key.Name, type, value!) : null, path, finishError);
         });
     }
 
@@ -149,11 +187,9 @@ public sealed partial class AssetPackage
 
     private AssetEntry Keep(string bundle, Type type, object value)
     {
-        var entry = new AssetEntry(value);
-        if (Cacheable)
-        {
-            _loaded[(bundle, type)] = entry;
-        }
+        var entry = new AssetEntry(value, type);
+        // Uncached loads are still kept under a key of their own, so they are counted and released like the rest.
+        _loaded[(Cacheable ? bundle : $"{bundle}#{++_uncachedSerial}", type)] = entry;
         return entry;
     }
 
@@ -196,7 +232,7 @@ public sealed partial class AssetPackage
         {
             return (null, $"{PackageName}: cannot read '{info.Address}': {e.Message}");
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or DocumentException or NotSupportedException or FormatException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or DocumentException or NotSupportedException or FormatException or InvalidDataException or ArgumentException)
         {
             return (null, $"{PackageName}: '{info.Address}' is not a {type.Name}: {e.Message}");
         }

@@ -32,6 +32,42 @@ public static class AssetSystem
     /// <summary>The package documents and games load from by default (null until set).</summary>
     public static AssetPackage? DefaultPackage => Initialized ? s_default : null;
 
+    /// <summary>
+    /// Raised on the main thread for every object a package unloads, after its loader's release
+    /// step: a backend frees what it made for the object here.
+    /// </summary>
+    public static event Action<object>? AssetReleased;
+
+    /// <summary>
+    /// Unloads, in every package, each loaded object that no handle and no live object holds;
+    /// returns how many went.
+    /// </summary>
+    public static int UnloadUnusedAssets()
+    {
+        Require();
+        int n = 0;
+        foreach (var p in s_packages.Values)
+        {
+            n += p.DropUnreferenced();
+        }
+        return n;
+    }
+
+    /// <summary>Loaded objects kept by every package (held, or not yet unloaded).</summary>
+    public static int LoadedAssetCount => Initialized ? s_packages.Values.Sum(p => p.LoadedCount) : 0;
+
+    internal static void RaiseReleased(object value)
+    {
+        try
+        {
+            AssetReleased?.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
     /// <summary>Background asset work in flight (reads, downloads).</summary>
     public static int PendingIo => IoSignal.Pending;
 
@@ -85,20 +121,22 @@ public static class AssetSystem
         }
     }
 
-    // Documents keep what they reference for as long as the run lasts.
-    private static object? ResolveDocumentAsset(string address, Type type)
+    // The object built holds what its document references, until it is destroyed.
+    private static (object? Value, AssetHold? Hold) ResolveDocumentAsset(string address, Type type)
     {
         var package = DefaultPackage;
         if (package is null)
         {
             Debug.LogWarning($"no default asset package to resolve '{address}'");
-            return null;
+            return (null, null);
         }
         var handle = package.LoadAssetSync(address, type);
         if (!handle.Succeeded)
         {
             Debug.LogError(handle.LastError);
+            return (null, null);
         }
-        return handle.AssetObject;
+        var value = handle.AssetObject;
+        return (value, handle.TakeHold());
     }
 }

@@ -39,6 +39,15 @@ public abstract class HandleBase : AsyncOperationBase
 
     internal object? EntryValue => IsValid ? _entry?.Value : null;
 
+    /// <summary>Moves this handle's hold on the loaded object into a hold an object keeps; the handle is released.</summary>
+    internal AssetHold? TakeHold()
+    {
+        var entry = IsValid ? _entry : null;
+        _entry = null;
+        IsValid = false;
+        return entry is null ? null : new AssetHold(entry);
+    }
+
     internal void Finish(AssetEntry? entry, string? error)
     {
         if (entry is not null && error is null)
@@ -50,10 +59,12 @@ public abstract class HandleBase : AsyncOperationBase
     }
 }
 
-/// <summary>A loaded object and how many valid handles hold it.</summary>
-internal sealed class AssetEntry(object value)
+/// <summary>A loaded object, the type it was loaded as, and how many handles and holds keep it.</summary>
+internal sealed class AssetEntry(object value, Type type)
 {
     public object Value { get; } = value;
+
+    public Type Type { get; } = type;
 
     public int References { get; set; }
 }

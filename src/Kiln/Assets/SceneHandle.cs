@@ -14,6 +14,9 @@ public sealed class SceneHandle : HandleBase
 
     public Scene? SceneObject { get; private set; }
 
+    /// <summary>The engine's load of the scene, once its document has been read (its Progress follows a stepped build).</summary>
+    public SceneLoadOperation? LoadOperation { get; internal set; }
+
     internal void FinishScene(Scene? scene, string? error)
     {
         SceneObject = scene;

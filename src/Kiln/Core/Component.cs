@@ -22,6 +22,9 @@ public abstract class Component : KilnObject
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>The object, or null for a component not (yet) attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);

@@ -6,6 +6,7 @@ namespace Kiln.Core;
 public sealed class GameObject : KilnObject
 {
     private readonly List<Component> _components = new();
+    private List<Assets.AssetHold>? _assetHolds;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -67,6 +68,9 @@ public sealed class GameObject : KilnObject
         HierarchyActiveChanged(was);
     }
 
+    /// <summary>Sets the flag without waking anything; the caller runs the activation (a finished build shows all its roots first).</summary>
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
     internal void HierarchyActiveChanged(bool wasActive)
     {
         bool now = activeInHierarchy;
@@ -102,6 +106,35 @@ public sealed class GameObject : KilnObject
     }
 
     internal void RemoveComponent(Component c) => ReferenceLists.Remove(_components, c);
+
+    /// <summary>Keeps an asset loaded while this object lives.</summary>
+    internal void HoldAsset(Assets.AssetHold hold) => (_assetHolds ??= new()).Add(hold);
+
+    /// <summary>A copy holds what its original holds.</summary>
+    internal void HoldAssetsOf(GameObject original)
+    {
+        if (original._assetHolds is null)
+        {
+            return;
+        }
+        foreach (var h in original._assetHolds)
+        {
+            HoldAsset(h.Retain());
+        }
+    }
+
+    internal void ReleaseAssets()
+    {
+        if (_assetHolds is null)
+        {
+            return;
+        }
+        foreach (var h in _assetHolds)
+        {
+            h.Release();
+        }
+        _assetHolds = null;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -4,7 +4,8 @@ namespace Kiln.Core;
 
 public sealed partial class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Made on the first child: most transforms are leaves, and a leaf then costs nothing to invalidate.
+    private List<Transform>? _children;
     private Transform? _parent;
 
     public Transform? parent
@@ -26,11 +27,11 @@ public sealed partial class Transform
         }
     }
 
-    public int childCount => _children.Count;
+    public int childCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is not null ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has no children");
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
 
     /// <summary>
     /// Moves this transform under a new parent. With worldPositionStays the world pose is kept
@@ -54,12 +55,15 @@ public sealed partial class Transform
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
-        if (_parent is not null)
+        if (_parent?._children is not null)
         {
             ReferenceLists.Remove(_parent._children, this);
         }
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent is not null)
+        {
+            (newParent._children ??= new()).Add(this);
+        }
         MarkWorldStale();
 
         if (worldPositionStays)
@@ -89,7 +93,7 @@ public sealed partial class Transform
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.Children)
             {
                 if (c.name == part)
                 {
@@ -118,28 +122,30 @@ public sealed partial class Transform
         return false;
     }
 
+    /// <summary>This transform's place among its siblings (0 for a root).</summary>
     // By reference: the overridden equality makes every destroyed sibling equal to this one once it is destroyed too.
-    public int GetSiblingIndex() => _parent is null ? 0 : ReferenceLists.IndexOf(_parent._children, this);
+    public int GetSiblingIndex() => _parent?._children is null ? 0 : ReferenceLists.IndexOf(_parent._children, this);
 
     /// <summary>Moves this transform to the given place among its siblings (clamped), which sets its draw order.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null)
+        if (_parent?._children is not { } list)
         {
             return;
         }
-        var list = _parent._children;
         ReferenceLists.Remove(list, this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves this transform before its siblings (drawn first).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform after its siblings (drawn last, on top).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     internal void DetachForDestroy()
     {
-        if (_parent is not null)
+        if (_parent?._children is not null)
         {
             ReferenceLists.Remove(_parent._children, this);
         }

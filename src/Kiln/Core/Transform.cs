@@ -19,15 +19,14 @@ public sealed partial class Transform : Component
     // ancestor's move costs a child one multiplication.
     private bool _localStale = true;
     private bool _worldStale = true;
-    private bool _inverseStale = true;
     private bool _rotationStale = true;
     private Matrix4x4 _local = Matrix4x4.Identity;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private int _version;
 
+    /// <summary>Position relative to the parent (the world position for a root).</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -42,6 +41,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => _localRotation;
@@ -56,6 +56,7 @@ public sealed partial class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;
@@ -100,21 +101,13 @@ public sealed partial class Transform : Component
         }
     }
 
-    /// <summary>World-to-local matrix, the inverse of <see cref="localToWorldMatrix"/>.</summary>
+    /// <summary>World-to-local matrix, the inverse of <see cref="localToWorldMatrix"/> (computed on each read).</summary>
     public Matrix4x4 worldToLocalMatrix
     {
         get
         {
-            if (_worldStale)
-            {
-                RefreshWorld();
-            }
-            if (_inverseStale)
-            {
-                Matrix4x4.Invert(_world, out _worldInverse);
-                _inverseStale = false;
-            }
-            return _worldInverse;
+            Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            return inverse;
         }
     }
 
@@ -242,9 +235,12 @@ public sealed partial class Transform : Component
             return;
         }
         _worldStale = true;
-        _inverseStale = true;
         _rotationStale = true;
         var children = _children;
+        if (children is null)
+        {
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkWorldStale();
@@ -253,25 +249,19 @@ public sealed partial class Transform : Component
 
     private void RefreshWorld()
     {
-        if (_localStale)
-        {
-            // Composed by hand: scale the rotation's rows, then place the translation (S * R * T).
-            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
-            var s = _localScale;
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
-            _local = m;
-            _localStale = false;
-        }
         var p = _parent;
         if (p is null)
         {
-            _world = _local;
+            // A root's world matrix is its local one: nothing to keep apart.
+            _world = LocalMatrix();
         }
         else
         {
+            if (_localStale)
+            {
+                _local = LocalMatrix();
+                _localStale = false;
+            }
             if (p._worldStale)
             {
                 p.RefreshWorld();
@@ -280,6 +270,14 @@ public sealed partial class Transform : Component
         }
         _worldStale = false;
         _version++;
+    }
+
+    // S * R, then the translation row (the vector forms beat element-by-element writes).
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        m.Translation = _localPosition;
+        return m;
     }
 
     private void RefreshRotation()

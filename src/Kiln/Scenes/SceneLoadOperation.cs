@@ -15,10 +15,23 @@ public sealed class SceneLoadOperation : IYieldOperation
         Mode = mode;
     }
 
+    internal SceneLoadOperation(string name, string path, Func<Scene, ISteppedBuild> begin, LoadSceneMode mode)
+        : this(name, path, static _ => { }, mode) => Begin = begin;
+
     public string Name { get; }
     public string Path { get; }
     public LoadSceneMode Mode { get; }
     internal Action<Scene> Build { get; }
+
+    /// <summary>Starts a build spread over frames (null: the scene is built at once).</summary>
+    internal Func<Scene, ISteppedBuild>? Begin { get; }
+
+    /// <summary>0 to 1: how far the scene's build has got.</summary>
+    public float Progress => IsDone ? 1f : Stepped?.Progress ?? 0f;
+
+    internal ISteppedBuild? Stepped { get; set; }
+
+    internal Scene? Building { get; set; }
 
     public bool IsDone { get; private set; }
 

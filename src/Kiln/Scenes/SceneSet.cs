@@ -14,6 +14,7 @@ public sealed class SceneSet
     private readonly Queue<SceneLoadOperation> _pending = new();
     private readonly Engine _engine;
     private Scene? _building;
+    private int _lastStepFrame = -1;
 
     internal SceneSet(Engine engine)
     {
@@ -53,6 +54,19 @@ public sealed class SceneSet
         return op;
     }
 
+    /// <summary>
+    /// Queues a scene load whose build is spread over frames: from the end of this frame on, each
+    /// frame's end does one step of the build (hidden, so nothing of it runs yet) while the loaded
+    /// scenes go on; once it is ready the old scenes go (single mode), the new one wakes, the load
+    /// completes and the scene becomes active. Loads queued behind it wait their turn.
+    /// </summary>
+    public SceneLoadOperation LoadSteppedAsync(string name, string path, Func<Scene, ISteppedBuild> begin, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneLoadOperation(name, path, begin, mode);
+        _pending.Enqueue(op);
+        return op;
+    }
+
     /// <summary>Loads and activates a scene at once (used by hosts for the first scene).</summary>
     public Scene LoadNow(string name, string path, Action<Scene> build, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -75,7 +89,57 @@ public sealed class SceneSet
     {
         while (_pending.Count > 0)
         {
-            Run(_pending.Dequeue());
+            var op = _pending.Peek();
+            if (op.Begin is not null && !StepBuild(op))
+            {
+                return;
+            }
+            _pending.Dequeue();
+            if (op.Begin is not null && op.Error.Length > 0)
+            {
+                AbandonBuild(op);
+                continue;
+            }
+            Run(op);
+        }
+    }
+
+    // A stepped build that failed: what it made goes, the loaded scenes stay, the load reports the failure.
+    private void AbandonBuild(SceneLoadOperation op)
+    {
+        var scene = op.Building ?? new Scene(op.Name, op.Path);
+        DestroyRoots(scene);
+        scene.isLoaded = false;
+        Guard(() => op.Complete(scene));
+    }
+
+    // True once the build is ready to finish (or has failed); one step per frame.
+    private bool StepBuild(SceneLoadOperation op)
+    {
+        if (op.Error.Length > 0)
+        {
+            return true;
+        }
+        int frame = Timing.Time.frameCount;
+        if (op.Stepped is not null && _lastStepFrame == frame)
+        {
+            return false;
+        }
+        _lastStepFrame = frame;
+        try
+        {
+            if (op.Stepped is null)
+            {
+                op.Building = new Scene(op.Name, op.Path);
+                op.Stepped = op.Begin!(op.Building);
+            }
+            return op.Stepped.Step();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            op.Fail(e.Message);
+            return true;
         }
     }
 
@@ -91,7 +155,7 @@ public sealed class SceneSet
     private void Run(SceneLoadOperation op)
     {
         var previous = activeScene;
-        var scene = new Scene(op.Name, op.Path);
+        var scene = op.Building ?? new Scene(op.Name, op.Path);
         var going = op.Mode == LoadSceneMode.Single ? _loaded.ToArray() : Array.Empty<Scene>();
         _loaded.Add(scene);
         // Objects made from here on (also by OnDestroy of the scenes going away) belong to the new scene.
@@ -102,7 +166,14 @@ public sealed class SceneSet
             {
                 Unload(old);
             }
-            op.Build(scene);
+            if (op.Stepped is not null)
+            {
+                op.Stepped.Finish();
+            }
+            else
+            {
+                op.Build(scene);
+            }
         }
         catch (Exception e)
         {
@@ -126,12 +197,17 @@ public sealed class SceneSet
         }
     }
 
-    private void Unload(Scene scene)
+    private void DestroyRoots(Scene scene)
     {
         foreach (var root in scene.GetRootGameObjects())
         {
             _engine.DestroyNow(root);
         }
+    }
+
+    private void Unload(Scene scene)
+    {
+        DestroyRoots(scene);
         scene.isLoaded = false;
         _loaded.Remove(scene);
         Guard(() => sceneUnloaded?.Invoke(scene));
@@ -153,6 +229,15 @@ public sealed class SceneSet
     /// <summary>Destroys every object, kept ones too (the app is ending).</summary>
     internal void UnloadAll()
     {
+        // A scene still being built in steps goes too; its load never completes.
+        foreach (var op in _pending)
+        {
+            if (op.Building is not null)
+            {
+                DestroyRoots(op.Building);
+            }
+        }
+        _pending.Clear();
         foreach (var s in _loaded.ToArray())
         {
             Unload(s);

@@ -10,7 +10,7 @@ namespace Kiln.Templates;
 /// lists, dictionaries, sets and plain records marked <see cref="SerializableAttribute"/> are
 /// copied deeply.
 /// </summary>
-public static class ObjectCloner
+public static partial class ObjectCloner
 {
     /// <summary>Copies <paramref name="original"/>; under a parent the copy keeps the original's local pose, else its world pose.</summary>
     public static GameObject Clone(GameObject original, Transform? parent) => Clone(original, parent, out _);
@@ -70,6 +70,7 @@ public static class ObjectCloner
         go.transform.SetLocalPose(src.transform.localPosition, src.transform.localRotation, src.transform.localScale);
         map[src] = go;
         map[src.transform] = go.transform;
+        go.HoldAssetsOf(src);
         for (int i = 1; i < src.Components.Count; i++)
         {
             var c = src.Components[i];
@@ -100,50 +101,21 @@ public static class ObjectCloner
                     arr.SetValue(Remap(arr.GetValue(i), map), i);
                 }
                 return arr;
-            case IList list when IsGeneric(value, typeof(List<>)):
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                {
-                    copy.Add(Remap(item, map));
-                }
-                return copy;
-            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)) || IsGeneric(value, typeof(SortedDictionary<,>)):
-                var dictCopy = (IDictionary)LikeEmpty(value);
-                foreach (DictionaryEntry e in dict)
-                {
-                    dictCopy.Add(Remap(e.Key, map)!, Remap(e.Value, map));
-                }
-                return dictCopy;
-            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(SortedSet<>)):
-                var setCopy = LikeEmpty(value);
-                var add = value.GetType().GetMethod("Add")!;
-                var args = new object?[1];
-                foreach (var item in set)
-                {
-                    args[0] = Remap(item, map);
-                    add.Invoke(setCopy, args);
-                }
-                return setCopy;
             default:
+                if (TryCopyCollection(value, map, out var collection))
+                {
+                    return collection;
+                }
                 var type = value.GetType();
-                if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+                // The platform's own [Serializable] classes keep their state in private fields a record copy would lose: shared.
+                if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null
+                    && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
                 {
                     return CopyRecord(value, type, map);
                 }
                 // Structs copy by value on their own; other classes (assets, services) are shared.
                 return value;
         }
-    }
-
-    private static bool IsGeneric(object value, Type definition)
-        => value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
-
-    /// <summary>An empty collection of the same type that compares keys the same way.</summary>
-    private static object LikeEmpty(object collection)
-    {
-        var type = collection.GetType();
-        var comparer = type.GetProperty("Comparer")?.GetValue(collection);
-        return comparer is null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
     }
 
     private static object CopyRecord(object value, Type type, Dictionary<KilnObject, KilnObject> map)

@@ -16,10 +16,27 @@ public sealed class ObjectNode
     public List<JsonObject> Components { get; init; } = new();
     public List<ObjectNode> Children { get; init; } = new();
 
-    /// <summary>Reads an object written as { "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "components", "children" }.</summary>
+    /// <summary>The address of the template this object is an instance of (null for a plain object).</summary>
+    public string? Template { get; init; }
+
+    /// <summary>Changes to the template's components: { "path", "type", field: value, ... } each.</summary>
+    public List<JsonObject> Overrides { get; init; } = new();
+
+    // What an instance writes itself; the rest comes from its template's root.
+    internal bool NameGiven { get; init; }
+    internal bool ActiveGiven { get; init; }
+    internal bool LayerGiven { get; init; }
+    internal bool TagGiven { get; init; }
+
+    /// <summary>
+    /// Reads an object written as { "name", "id", "active", "layer", "tag", "position", "rotation",
+    /// "scale", "components", "children" }, or an instance of a template { "template": address,
+    /// the same keys to change its root, "overrides": [...] }.
+    /// </summary>
     public static ObjectNode FromJson(JsonObject o, string where)
     {
-        string name = Text(o, "name", where) ?? "GameObject";
+        string? template = Text(o, "template", where);
+        string name = Text(o, "name", where) ?? (template is null ? "GameObject" : Path.GetFileNameWithoutExtension(template.Split('/')[^1]));
         string here = where.Length == 0 ? name : where + "/" + name;
         var node = new ObjectNode
         {
@@ -31,7 +48,31 @@ public sealed class ObjectNode
             Position = o["position"],
             Rotation = o["rotation"],
             Scale = o["scale"],
+            Template = template,
+            NameGiven = o["name"] is not null,
+            ActiveGiven = o["active"] is not null,
+            LayerGiven = o["layer"] is not null,
+            TagGiven = o["tag"] is not null,
         };
+        if (template is not null && template.Length == 0)
+        {
+            throw new DocumentException($"{here}: \"template\" must be an asset address");
+        }
+        if (o["overrides"] is JsonArray overrides)
+        {
+            if (template is null)
+            {
+                throw new DocumentException($"{here}: \"overrides\" belong to a template instance (\"template\": address)");
+            }
+            foreach (var ov in overrides)
+            {
+                node.Overrides.Add(ov as JsonObject ?? throw new DocumentException($"{here}: an override must be an object"));
+            }
+        }
+        else if (o["overrides"] is not null)
+        {
+            throw new DocumentException($"{here}: \"overrides\" must be a list");
+        }
         if (node.Layer is < 0 or > 31)
         {
             throw new DocumentException($"{here}: layer must be 0..31, not {node.Layer}");

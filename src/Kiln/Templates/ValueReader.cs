@@ -15,8 +15,11 @@ internal sealed class ValueReader
 
     public ValueReader(Func<string, GameObject?> lookup) => _lookup = lookup;
 
-    /// <summary>Resolves { "asset": address } values; set by the asset system.</summary>
-    public static Func<string, Type, object?>? AssetResolver { get; set; }
+    /// <summary>Resolves { "asset": address } values to the object and a hold on it; set by the asset system.</summary>
+    public static Func<string, Type, (object? Value, Assets.AssetHold? Hold)>? AssetResolver { get; set; }
+
+    /// <summary>The object that keeps the assets read from here on (released when it is destroyed).</summary>
+    public GameObject? Owner { get; set; }
 
     public object? Read(JsonNode? node, Type type, string where)
     {
@@ -171,7 +174,20 @@ internal sealed class ValueReader
                 App.Debug.LogWarning($"{where}: no asset system to resolve '{address}'");
                 return null;
             }
-            return AssetResolver(address, type);
+            var (value, hold) = AssetResolver(address, type);
+            if (hold is not null)
+            {
+                if (Owner is not null)
+                {
+                    Owner.HoldAsset(hold);
+                }
+                else
+                {
+                    // Nothing would ever release it: give it back; the caller keeps the object alive itself.
+                    hold.Release();
+                }
+            }
+            return value;
         }
         var path = (string?)o["ref"] ?? "";
         var go = _lookup(path) ?? throw new DocumentException($"{where}: no object '{path}' in the document");

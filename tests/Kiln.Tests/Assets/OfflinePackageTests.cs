@@ -151,6 +151,11 @@ public class OfflinePackageTests : IDisposable
         var first = p.LoadAssetSync<Tuning>("GameSet/Tuning.asset");
         var second = p.LoadAssetSync<Tuning>("GameSet/Tuning.asset");
         Assert.NotSame(first.AssetObject, second.AssetObject);
+        // Each fresh copy is still counted while held, so unloading can release it.
+        Assert.Equal(2, p.LoadedCount);
+        first.Release();
+        second.Release();
+        _w.Done(p.UnloadUnusedAssetsAsync());
         Assert.Equal(0, p.LoadedCount);
     }
 }

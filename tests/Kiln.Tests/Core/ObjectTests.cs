@@ -38,6 +38,9 @@ public sealed class ObjectTests : EngineFixture
         public Dictionary<GameObject, string> labels = new();
         public HashSet<GameObject> seen = new();
         public int[][] grid = Array.Empty<int[]>();
+        public Queue<string> queue = new();
+        public Stack<int> stack = new();
+        public SortedList<int, GameObject> ranks = new();
 
         /// <summary>State behind a property with a clamping setter.</summary>
         public float level { get => _level; set => _level = Math.Clamp(value, 0, 10); }
@@ -198,6 +201,11 @@ public sealed class ObjectTests : EngineFixture
         bag.seen.Add(inner);
         bag.seen.Add(elsewhere);
         bag.grid = new[] { new[] { 1, 2 } };
+        bag.queue.Enqueue("a");
+        bag.queue.Enqueue("b");
+        bag.stack.Push(1);
+        bag.stack.Push(2);
+        bag.ranks[1] = inner;
         bag.level = 7;
         bag.SetMood("sleepy");
         bag.scratch = 9;
@@ -217,6 +225,9 @@ public sealed class ObjectTests : EngineFixture
         Assert.Equal(new HashSet<GameObject> { copyInner, elsewhere }, b.seen);
         Assert.NotSame(bag.grid[0], b.grid[0]);
         Assert.Equal(new[] { 1, 2 }, b.grid[0]);
+        Assert.Equal(new[] { "a", "b" }, b.queue);
+        Assert.Equal(2, b.stack.Pop());
+        Assert.Same(copyInner, b.ranks[1]);
 
         // The copy's collections are its own.
         b.counts["fish"] = 5;

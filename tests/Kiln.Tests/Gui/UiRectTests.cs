@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kiln.App;
+using Kiln.Core;
 using Kiln.Gui;
 using Kiln.Rendering;
 
@@ -39,4 +41,55 @@ public class UiRectTests
 
     private static bool Near(Rect a, Rect b)
         => MathF.Abs(a.x - b.x) < 1e-3f && MathF.Abs(a.y - b.y) < 1e-3f && MathF.Abs(a.width - b.width) < 1e-3f && MathF.Abs(a.height - b.height) < 1e-3f;
+
+    [Fact]
+    public void CachedRectangles_Should_FollowAncestorsReparentingTheWindowAndTheCanvas()
+    {
+        var engine = new Engine();
+        try
+        {
+            Screen.SetSize(540, 960);
+            var canvasGo = new GameObject("Canvas");
+            var canvas = canvasGo.AddComponent<Canvas>();
+            UiRect Element(string name, Transform parent, Vector2 size, Vector2 anchorMin, Vector2 anchorMax)
+            {
+                var go = new GameObject(name);
+                go.transform.SetParent(parent, false);
+                var r = go.AddComponent<UiRect>();
+                r.size = size;
+                r.anchorMin = anchorMin;
+                r.anchorMax = anchorMax;
+                return r;
+            }
+            var panel = Element("Panel", canvasGo.transform, new Vector2(400, 200), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            var plain = new GameObject("Plain").transform;
+            plain.SetParent(panel.transform, false);
+            var leaf = Element("Leaf", plain, new Vector2(-100, -100), Vector2.Zero, Vector2.One);
+            var other = Element("Other", canvasGo.transform, new Vector2(300, 300), Vector2.Zero, Vector2.Zero);
+
+            // 1080 x 1920 design units at half a pixel each.
+            Assert.Equal(new Rect(390, 910, 300, 100), leaf.designRect);
+            Assert.Equal(new Rect(195, 455, 150, 50), leaf.pixelRect);
+
+            panel.size = new Vector2(600, 300);
+            Assert.Equal(new Rect(290, 860, 500, 200), leaf.designRect);
+
+            Screen.SetSize(1080, 1920);
+            Assert.Equal(new Rect(290, 860, 500, 200), leaf.designRect);
+            Assert.Equal(new Rect(290, 860, 500, 200), leaf.pixelRect);
+
+            // A landscape window kept 1920 units tall: the design space widens and the panel re-centres.
+            canvas.minDesignHeight = 1920;
+            Screen.SetSize(1920, 1080);
+            Assert.True(Near(new Rect(1706.667f - 250, 860, 500, 200), leaf.designRect), leaf.designRect.ToString());
+
+            leaf.transform.SetParent(other.transform, false);
+            Assert.Equal(new Rect(-100, -100, 200, 200), leaf.designRect);
+        }
+        finally
+        {
+            engine.Shutdown();
+            Screen.SetSize(540, 960);
+        }
+    }
 }

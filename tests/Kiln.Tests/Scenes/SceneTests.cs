@@ -1,5 +1,6 @@
 using Kiln.Core;
 using Kiln.Scenes;
+using Kiln.Templates;
 using Kiln.Tests.TestSupport;
 
 namespace Kiln.Tests.Scenes;
@@ -91,5 +92,103 @@ public sealed class SceneTests : EngineFixture
     public sealed class MakesOnDestroy : Behaviour
     {
         protected override void OnDestroy() => _ = new GameObject("MadeOnDestroy");
+    }
+
+    public sealed class Counter : Behaviour
+    {
+        public int start;
+        public Counter? next;
+        public int sawNextStart = -1;
+
+        protected override void Awake() => sawNextStart = next is null ? -2 : next.start;
+    }
+
+    private static ObjectDocument BigScene(int n)
+    {
+        var objects = string.Join(",", Enumerable.Range(0, n).Select(i =>
+            $$"""{ "name": "o{{i}}", "components": [ { "type": "Counter", "start": {{i}}, "next": { "ref": "o{{(i + 1) % n}}" } } ] }"""));
+        return ObjectDocument.Parse($$"""{ "name": "Big", "objects": [ {{objects}} ] }""", "Big");
+    }
+
+    [Fact]
+    public void ASteppedLoad_Should_BuildOverFramesUnseen_WhileTheOldSceneRuns_ThenSwapAtOnce()
+    {
+        ComponentTypes.Register(typeof(Counter).Assembly);
+        var old = new GameObject("Old").AddComponent<Probe>();
+        Engine.Frame(1f / 60);
+        var op = Engine.Scenes.LoadSteppedAsync("Big", "Scenes/Big",
+            scene => DocumentBuilder.Begin(BigScene(30), scene, BuildBudget.PerFrame(10)));
+        var progress = new List<float>();
+        int frames = 0;
+        while (!op.IsDone && frames < 100)
+        {
+            Probe.Journal.Clear();
+            Engine.Frame(1f / 60);
+            frames++;
+            progress.Add(op.Progress);
+            if (!op.IsDone)
+            {
+                Assert.Equal(new[] { "Update", "LateUpdate" }, Probe.For("Old"));
+                Assert.Null(GameObject.Find("o3"));
+                Assert.Empty(KilnObject.FindObjectsByType<Counter>());
+                Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
+            }
+        }
+
+        // 30 objects, 30 component sets and 30 bindings at 10 a frame, then the swap.
+        Assert.InRange(frames, 9, 11);
+        Assert.True(op.Succeeded, op.Error);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(old == null);
+        Assert.Equal("Big", SceneManager.GetActiveScene().name);
+        var counters = KilnObject.FindObjectsByType<Counter>();
+        Assert.Equal(30, counters.Count);
+        Assert.All(counters, c => Assert.Equal((c.start + 1) % 30, c.sawNextStart));
+        Assert.Same(SceneManager.GetActiveScene(), counters[0].gameObject.scene);
+    }
+
+    [Fact]
+    public void ASteppedLoadThatFails_Should_KeepTheLoadedScene_AndLeaveNothingBehind()
+    {
+        new GameObject("Stays").AddComponent<Probe>();
+        int steps = 0;
+        var op = Engine.Scenes.LoadSteppedAsync("Bad", "Scenes/Bad", scene => new FailingBuild(scene, () => ++steps));
+        Frames(5);
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Contains("broken on step 2", op.Error);
+        Assert.NotNull(GameObject.Find("Stays"));
+        Assert.Equal("Untitled", SceneManager.GetActiveScene().name);
+        Assert.DoesNotContain(Engine.Objects, o => o.name == "Half");
+    }
+
+    [Fact]
+    public void Shutdown_Should_DestroyAHalfBuiltSteppedScene()
+    {
+        ComponentTypes.Register(typeof(Counter).Assembly);
+        var op = Engine.Scenes.LoadSteppedAsync("Big", "Scenes/Big", scene => DocumentBuilder.Begin(BigScene(30), scene, BuildBudget.PerFrame(10)));
+        Frames(3);
+        Assert.NotEmpty(Engine.Objects);
+        Engine.Shutdown();
+        Assert.Empty(Engine.Objects);
+        Assert.False(op.IsDone);
+    }
+
+    private sealed class FailingBuild(Scene scene, Func<int> step) : ISteppedBuild
+    {
+        public float Progress => 0.5f;
+
+        private readonly DocumentBuild _part = DocumentBuilder.Begin(
+            ObjectDocument.Parse("""{ "name": "Bad", "objects": [ { "name": "Half" }, { "name": "Other" } ] }""", "Bad"), scene, BuildBudget.PerFrame(1));
+
+        public bool Step()
+        {
+            _part.Step();
+            int n = step();
+            return n >= 2 ? throw new InvalidOperationException($"broken on step {n}") : false;
+        }
+
+        public void Finish() => throw new InvalidOperationException("never finished");
     }
 }

@@ -89,6 +89,14 @@ public sealed class DocumentTests : EngineFixture
         }
         """;
 
+    public sealed class Finder : Behaviour
+    {
+        public string target = "";
+        public bool found;
+
+        protected override void Awake() => found = GameObject.Find(target) is not null;
+    }
+
     public DocumentTests() => ComponentTypes.Register(typeof(DocumentTests).Assembly);
 
     [Fact]
@@ -201,5 +209,17 @@ public sealed class DocumentTests : EngineFixture
     {
         var e = Assert.Throws<DocumentException>(() => ObjectDocument.Parse(json, "Bad"));
         Assert.StartsWith(start, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Awake_Should_FindEveryObjectOfTheDocument_AlsoInLaterRoots()
+    {
+        var doc = ObjectDocument.Parse("""
+            { "name": "S", "objects": [
+              { "name": "A", "components": [ { "type": "Finder", "target": "B/Kid" } ] },
+              { "name": "B", "children": [ { "name": "Kid" } ] } ] }
+            """, "S");
+        var roots = DocumentBuilder.Build(doc);
+        Assert.True(roots[0].GetComponent<Finder>()!.found);
     }
 }

@@ -15,6 +15,8 @@ internal sealed class CrashingSaveFiles(int crashAtStep) : ISaveFiles
 
     public bool Exists(string path) => _real.Exists(path);
 
+    public bool DirectoryExists(string path) => _real.DirectoryExists(path);
+
     public string ReadAllText(string path) => _real.ReadAllText(path);
 
     public void WriteDurable(string path, byte[] bytes)
@@ -32,6 +34,8 @@ internal sealed class CrashingSaveFiles(int crashAtStep) : ISaveFiles
     public void Move(string source, string destination) => Do(() => _real.Move(source, destination));
 
     public void Copy(string source, string destination) => Do(() => _real.Copy(source, destination));
+
+    public void MoveFolder(string source, string destination) => Do(() => _real.MoveFolder(source, destination));
 
     public void Delete(string path) => Do(() => _real.Delete(path));
 

@@ -350,7 +350,7 @@ public static class GlbReader
         return a.Count;
     }
 
-    private static ClipData ReadClip(Animation anim, ModelData data, Dictionary<int, int> index, string address)
+    private static ClipData ReadClip(SharpGLTF.Schema2.Animation anim, ModelData data, Dictionary<int, int> index, string address)
     {
         var channels = new List<ClipChannel>();
         float length = 0;

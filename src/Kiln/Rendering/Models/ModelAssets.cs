@@ -21,8 +21,13 @@ public static class ModelAssets
     internal static void Register()
     {
         AssetLoaders.Register(typeof(ModelData), static (bytes, info) => Model(bytes, info));
-        AssetLoaders.Register(typeof(Mesh), static (bytes, info) => MeshesOf(Model(bytes, info))[0]);
-        AssetLoaders.Register(typeof(Texture2D), static (bytes, info) => Texture(bytes, info.Address));
+        AssetLoaders.Register(typeof(Mesh), static (bytes, info) => MeshesOf(Model(bytes, info))[0],
+            static m => Engine.Current.Rendering.Upload((Mesh)m),
+            static m => Engine.Current.Rendering.Release((Mesh)m));
+        // Textures keep the engine's main-thread upload and release; the reader checks their size first.
+        AssetLoaders.Register(typeof(Texture2D), static (bytes, info) => Texture(bytes, info.Address),
+            static t => Engine.Current.Rendering.Upload((Texture2D)t),
+            static t => Engine.Current.Rendering.Release((Texture2D)t));
         AssetLoaders.Register(typeof(Material), static (bytes, info) => MaterialJson.Parse(AssetLoaders.Text(bytes), info.Address));
     }
 

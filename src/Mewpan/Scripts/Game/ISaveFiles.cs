@@ -5,6 +5,8 @@ internal interface ISaveFiles
 {
     bool Exists(string path);
 
+    bool DirectoryExists(string path);
+
     string ReadAllText(string path);
 
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the disk.</summary>
@@ -17,6 +19,8 @@ internal interface ISaveFiles
     void Move(string source, string destination);
 
     void Copy(string source, string destination);
+
+    void MoveFolder(string source, string destination);
 
     void Delete(string path);
 }
