@@ -21,6 +21,7 @@ public sealed partial class ModelViewer
         _index = index;
         _clips.Clear();
         _clipNames.Clear();
+        _animator = null;
         _clip = 0;
         _clipTime = 0;
         _cloth = 0;
@@ -75,9 +76,20 @@ public sealed partial class ModelViewer
         return null;
     }
 
-    // Clips come from the model files the renderers' meshes were read from, played on the object of the model's root node.
+    // A template's animator plays its controller's states; a bare model's clips are posed directly
+    // on the object of the model's root node.
     private void FindClips(GameObject shown)
     {
+        _animator = shown.GetComponentInChildren<Kiln.Animation.Animator>(true);
+        if (_animator?.runtimeAnimatorController is Kiln.Animation.AnimatorController controller)
+        {
+            foreach (var state in controller.states)
+            {
+                _clipNames.Add(state.name);
+            }
+            return;
+        }
+        _animator = null;
         var seen = new HashSet<ModelData>();
         foreach (var r in shown.GetComponentsInChildren<Renderer>(true))
         {
@@ -116,6 +128,7 @@ public sealed partial class ModelViewer
     {
         _clip = index;
         _clipTime = 0;
+        _animator?.Play(_clipNames[index]);
         Debug.Log($"viewer: clip {_clipNames[index]}");
     }
 

@@ -29,6 +29,7 @@ public sealed partial class ModelViewer : Behaviour
     private GameObject? _shown;
     private readonly List<(ClipData Clip, Transform Root)> _clips = new();
     private readonly List<string> _clipNames = new();
+    private Kiln.Animation.Animator? _animator;
     private int _clip;
     private float _clipTime;
     private int _cloth;
@@ -113,7 +114,7 @@ public sealed partial class ModelViewer : Behaviour
         {
             _turntable.localEulerAngles = new Vector3(0, _turntable.localEulerAngles.Y + 30f * Time.deltaTime, 0);
         }
-        if (_clip < _clips.Count)
+        if (_animator is null && _clip < _clips.Count)
         {
             _clipTime += Time.deltaTime;
             var (clip, root) = _clips[_clip];
@@ -138,13 +139,14 @@ public sealed partial class ModelViewer : Behaviour
         {
             Show((_index - 1 + _addresses.Count) % _addresses.Count);
         }
-        if (Input.GetKeyDown(KeyCode.Up) && _clips.Count > 0)
+        int clips = _clipNames.Count;
+        if (Input.GetKeyDown(KeyCode.Up) && clips > 0)
         {
-            PlayClip((_clip + 1) % _clips.Count);
+            PlayClip((_clip + 1) % clips);
         }
-        else if (Input.GetKeyDown(KeyCode.Down) && _clips.Count > 0)
+        else if (Input.GetKeyDown(KeyCode.Down) && clips > 0)
         {
-            PlayClip((_clip - 1 + _clips.Count) % _clips.Count);
+            PlayClip((_clip - 1 + clips) % clips);
         }
         if (Input.GetKeyDown(KeyCode.C))
         {
