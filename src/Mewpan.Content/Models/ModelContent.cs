@@ -140,7 +140,7 @@ public static class ModelContent
     private static JsonObject Animator(string controller, string model) => new()
     {
         ["type"] = "Animator",
-        ["_controller"] = new JsonObject { ["asset"] = R + $"Animators/{controller}.controller" },
+        ["runtimeAnimatorController"] = new JsonObject { ["asset"] = R + $"Animators/{controller}.controller" },
         ["clips"] = new JsonObject { ["asset"] = R + model },
     };
 

@@ -47,7 +47,7 @@ public sealed partial class ModelViewer : Behaviour
             camera.fieldOfView = 32f;
             camera.backgroundColor = new Color(0.99f, 0.93f, 0.9f);
             var sun = new GameObject("Sun");
-            sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+            sun.transform.localEulerAngles = new Vector3(50, 150, 0);
             sun.AddComponent<Light>();
             RenderSettings.ambientLight = new Color(0.6f, 0.58f, 0.62f);
             RenderSettings.shadowFloorY = 0;
