@@ -39,6 +39,23 @@ public sealed partial class ModelViewer
         int renderers = _shown.GetComponentsInChildren<Renderer>(true).Count;
         var line = $"viewer: {address[ResConfig.ResPath.Length..]} renderers {renderers} clips {(_clipNames.Count == 0 ? "none" : string.Join(",", _clipNames))}";
         Debug.Log(line);
+        _worn = null;
+        Caption();
+    }
+
+    private string? _worn;
+
+    private void Caption()
+    {
+        if (_caption is null || Current is null)
+        {
+            return;
+        }
+        var name = Current[(Current.LastIndexOf('/') + 1)..];
+        var clip = _clipNames.Count > 0 ? _clipNames[Math.Min(_clip, _clipNames.Count - 1)] : "";
+        var (thin, veryThin) = Shapes[_shape];
+        var shape = thin > 0 ? "thin" : veryThin > 0 ? "very thin" : "";
+        _caption.text = string.Join("  ·  ", new[] { name, clip, _worn ?? "", shape }.Where(x => x.Length > 0));
     }
 
     private GameObject? Make(string address)
@@ -129,6 +146,7 @@ public sealed partial class ModelViewer
         _clip = index;
         _clipTime = 0;
         _animator?.Play(_clipNames[index]);
+        Caption();
         Debug.Log($"viewer: clip {_clipNames[index]}");
     }
 
@@ -146,6 +164,8 @@ public sealed partial class ModelViewer
         var (thin, veryThin) = Shapes[_shape];
         clothes.WearClothe(serial, big ? 1 : 0, thin, veryThin);
         Debug.Log($"viewer: clothing {serial ?? "none"}");
+        _worn = serial;
+        Caption();
     }
 
     private void ApplyShape()
@@ -166,6 +186,7 @@ public sealed partial class ModelViewer
             worn.SetBlendShapeWeight(0, thin);
             worn.SetBlendShapeWeight(1, veryThin);
         }
+        Caption();
     }
 
     // Puts the camera in front of and a little above the model, far enough to see all of it.

@@ -20,6 +20,7 @@ public sealed partial class ModelViewer : Behaviour
     public string? start_address;
 
     private Transform _turntable = null!;
+    private Text? _caption;
     private Camera _camera = null!;
     private AssetPackage? _package;
     private AsyncOperationBase? _init;
@@ -57,6 +58,20 @@ public sealed partial class ModelViewer : Behaviour
             viewer._camera = camera;
             var table = new GameObject("Turntable");
             viewer._turntable = table.transform;
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var caption = new GameObject("Caption");
+            caption.transform.SetParent(canvas.transform, false);
+            var rect = caption.AddComponent<UiRect>();
+            rect.anchorMin = new Vector2(0, 0);
+            rect.anchorMax = new Vector2(1, 0);
+            rect.pivot = new Vector2(0.5f, 0);
+            rect.position = new Vector2(0, 36);
+            rect.size = new Vector2(-60, 110);
+            viewer._caption = caption.AddComponent<Text>();
+            viewer._caption.fontSize = 40;
+            viewer._caption.color = new Color(0.48f, 0.27f, 0.21f);
+            viewer._caption.font = "SOURCEHANSANSCN-HEAVY";
         });
     }
 
@@ -96,7 +111,8 @@ public sealed partial class ModelViewer : Behaviour
             }
             AssetSystem.SetDefaultPackage(_package!);
             Catalogue();
-            int at = 0;
+            // Without an address the viewer opens on the first cat.
+            int at = Math.Max(0, _addresses.IndexOf(ResConfig.ResPath + "Prefabs/Cats/Cat_2001_Big.prefab"));
             if (!string.IsNullOrEmpty(start_address))
             {
                 var full = start_address.StartsWith(ResConfig.ResPath, StringComparison.Ordinal) ? start_address : ResConfig.ResPath + start_address;
