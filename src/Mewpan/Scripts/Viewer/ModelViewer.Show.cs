@@ -25,6 +25,7 @@ public sealed partial class ModelViewer
         _clip = 0;
         _clipTime = 0;
         _cloth = 0;
+        _process = 0;
         var address = _addresses[index];
         _shown = Make(address);
         if (_shown is null)
@@ -168,6 +169,30 @@ public sealed partial class ModelViewer
         Caption();
     }
 
+    private static readonly float[] Processes = { 0f, 0.5f, 1f };
+    private int _process;
+
+    // Cooks the food on show through its own material instances.
+    private void NextProcess()
+    {
+        if (_shown is null)
+        {
+            return;
+        }
+        _process = (_process + 1) % Processes.Length;
+        foreach (var r in _shown.GetComponentsInChildren<Renderer>(true))
+        {
+            if (r.sharedMaterial?.HasProperty("_Process") == true)
+            {
+                foreach (var m in r.materials)
+                {
+                    m.SetFloat("_Process", Processes[_process]);
+                }
+            }
+        }
+        Debug.Log($"viewer: cooking {Processes[_process]}");
+    }
+
     private void ApplyShape()
     {
         if (_shown is null)
@@ -218,7 +243,12 @@ public sealed partial class ModelViewer
         }
         var center = (min + max) / 2;
         float radius = MathF.Max((max - min).Length() / 2, 0.05f);
-        float distance = radius / MathF.Sin(_camera.fieldOfView * MathF.PI / 360f) * 1.25f;
+        // The narrower of the two view angles must hold the model (the window is taller than wide).
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+        float tanV = MathF.Tan(_camera.fieldOfView * MathF.PI / 360f);
+        var size = max - min;
+        float wide = MathF.Max(size.X, size.Z) * 0.5f, tall = size.Y * 0.5f + 0.3f * MathF.Max(size.X, size.Z);
+        float distance = MathF.Max(wide / (tanV * aspect), tall / tanV) * 1.2f + radius;
         var dir = Vector3.Normalize(new Vector3(0, 0.45f, 1));
         _camera.transform.position = center + dir * distance;
         _camera.transform.LookAt(center);

@@ -6,7 +6,8 @@ namespace Mewpan;
 /// <summary>
 /// Shows one object template, model file or material (on the pan) at a time on a turntable
 /// with its clips playing. Keys: Left/Right step through the package's models, Up/Down through
-/// the clips, C through the clothes (on cats), B through the body shapes, Space stops the turn.
+/// the clips, C through the clothes (on cats), B through the body shapes, P through the food's
+/// cooking (raw, golden, burnt), Space stops the turn.
 /// Headless it loads and animates the same, so scripts can check any address.
 /// </summary>
 public sealed partial class ModelViewer : Behaviour
@@ -176,6 +177,10 @@ public sealed partial class ModelViewer : Behaviour
         if (Input.GetKeyDown(KeyCode.Space))
         {
             _spin = !_spin;
+        }
+        if (Input.GetKeyDown(KeyCode.P))
+        {
+            NextProcess();
         }
     }
 
