@@ -60,9 +60,12 @@ public sealed class ViewerTests : IClassFixture<XDisplay>, IDisposable
         Assert.True(Count(plain, Ginger) > 4000, $"only {Count(plain, Ginger)} ginger pixels");
         Assert.True(Count(plain, p => Ginger(p) && p.R > 235) > 200, "no lit side");
         Assert.True(Count(plain, p => Ginger(p) && p.R < 215) > 200, "no shaded side");
-        // The soft shadow under the cat is darker than the background around it.
-        var floor = plain[plain.Width / 2, plain.Height - 60];
-        Assert.True(plain[plain.Width / 2, (int)(plain.Height * 0.87)].R < floor.R - 8, "no blob shadow under the cat");
+        // The soft shadow round the cat's paws is darker than the background far from it.
+        int feet = Enumerable.Range(0, plain.Height).Last(y => Enumerable.Range(0, plain.Width).Any(x => Ginger(plain[x, y])));
+        int row = feet - 6;
+        int left = Enumerable.Range(0, plain.Width).First(x => Ginger(plain[x, row]));
+        var background = plain[4, plain.Height - 4];
+        Assert.True(plain[left - 10, row].R < background.R - 8, $"no blob shadow beside the paws: {plain[left - 10, row]} against {background}");
         // The sweater (the second clothing) is blue where the plain cat had none.
         static bool Blue((byte R, byte G, byte B) p) => p.B > 180 && p.B - p.R > 40;
         Assert.True(Count(plain, Blue) < 50);
