@@ -7,7 +7,8 @@ namespace Mewpan;
 /// Shows one object template, model file or material (on the pan) at a time on a turntable
 /// with its clips playing. Keys: Left/Right step through the package's models, Up/Down through
 /// the clips, C through the clothes (on cats), B through the body shapes, Space stops the turn.
-/// Headless it loads and animates the same, so scripts can check any address.
+/// Headless it loads and animates the same, so scripts can check any address. "demo" in place of
+/// an address plays the physics and effects demo.
 /// </summary>
 public sealed partial class ModelViewer : Behaviour
 {
@@ -94,6 +95,14 @@ public sealed partial class ModelViewer : Behaviour
                 return;
             }
             AssetSystem.SetDefaultPackage(_package!);
+            if (string.Equals(start_address, ViewerDemo.Address, StringComparison.OrdinalIgnoreCase))
+            {
+                var demo = gameObject.AddComponent<ViewerDemo>();
+                demo.package = _package;
+                demo.view = _camera;
+                enabled = false;
+                return;
+            }
             Catalogue();
             int at = 0;
             if (!string.IsNullOrEmpty(start_address))
