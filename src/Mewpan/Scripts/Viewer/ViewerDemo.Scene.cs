@@ -11,7 +11,7 @@ public sealed partial class ViewerDemo
     public const int FloorLayer = 11;
 
     /// <summary>Where the food is let go, above the pan's middle.</summary>
-    public static readonly Vector3 DropHeight = new(0.05f, 1.3f, 0.03f);
+    public static readonly Vector3 DropHeight = new(0.03f, 1.1f, 0.02f);
 
     /// <summary>Inner radius of the pan's flat bottom, and the height of its rim.</summary>
     public const float PanBottomRadius = 0.36f;
@@ -24,7 +24,7 @@ public sealed partial class ViewerDemo
     public const float PanFloor = 0.035f;
 
     private static readonly PhysicMaterial s_panSurface = new(0.55f, 0.25f);
-    private static readonly PhysicMaterial s_foodSurface = new(0.6f, 0.45f);
+    private static readonly PhysicMaterial s_foodSurface = new(0.6f, 0.25f);
 
     private Transform? _pan;
     private Transform? _plate;
@@ -32,6 +32,9 @@ public sealed partial class ViewerDemo
     private readonly List<string> _foods = new();
     private GameObject? _flyer;
     private float _flyTime;
+
+    /// <summary>The food templates the drops take in turn.</summary>
+    public IReadOnlyList<string> foods => _foods;
 
     /// <summary>The pan's centre on the floor.</summary>
     public Vector3 pan_position => _pan?.position ?? Vector3.Zero;
@@ -143,11 +146,10 @@ public sealed partial class ViewerDemo
         hull.material = s_foodSurface;
         var body = food.AddComponent<Rigidbody>();
         body.mass = 0.3f;
-        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         food.transform.position = _pan!.position + DropHeight;
-        food.transform.localEulerAngles = new Vector3(28, 40, 12);
-        body.angularVelocity = new Vector3(1.5f, 0, -2f);
+        food.transform.localEulerAngles = new Vector3(14, 40, 8);
+        body.angularVelocity = new Vector3(1f, 0, -1.2f);
         food_body = body;
         Debug.Log($"viewer: demo drops {address ?? "a box"}");
     }

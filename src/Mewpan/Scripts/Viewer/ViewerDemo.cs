@@ -28,8 +28,8 @@ public sealed partial class ViewerDemo : Behaviour
     /// <summary>The stage on show.</summary>
     public int stage { get; private set; } = -1;
 
-    /// <summary>True until a key chooses a stage by hand.</summary>
-    public bool touring { get; private set; } = true;
+    /// <summary>True until a key chooses a stage by hand (a test may stop the tour too).</summary>
+    public bool touring { get; set; } = true;
 
     /// <summary>The dropped food's body; it rests in the pan through the later stages.</summary>
     public Rigidbody? food_body { get; private set; }
