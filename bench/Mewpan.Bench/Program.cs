@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Func<int>>
     ["skinning"] = () => { SkinningBench.Run(); return 0; },
     ["cat-load"] = () => { CatLoadBench.Run(); return 0; },
     ["level-frame"] = LevelFrameBench.Run,
+    ["model-read"] = () => { ModelReadBench.Run(); return 0; },
     ["audio"] = AudioBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

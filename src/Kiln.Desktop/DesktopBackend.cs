@@ -62,7 +62,7 @@ public sealed class DesktopBackend : CountingBackend
     public override RenderTargetHandle CreateRenderTarget(int width, int height)
     {
         var h = base.CreateRenderTarget(width, height);
-        Scene.CreateTarget(h, width, height);
+        Scene.CreateTarget(h, base.GetRenderTargetTexture(h), width, height);
         return h;
     }
 

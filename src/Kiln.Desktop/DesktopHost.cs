@@ -34,7 +34,8 @@ public sealed class DesktopHost : GameHost
             return problem;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // 4x multisampling smooths the edges of the 3D models drawn into the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {

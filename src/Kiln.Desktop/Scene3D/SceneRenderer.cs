@@ -72,14 +72,42 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    public void CreateTarget(RenderTargetHandle handle, int width, int height) => _targets[handle.Id] = Raylib.LoadRenderTexture(width, height);
+    private readonly Dictionary<int, int> _targetByColour = new();
+
+    /// <summary>Makes the target; <paramref name="colour"/> is the texture handle UI items name its colour by.</summary>
+    public void CreateTarget(RenderTargetHandle handle, TextureHandle colour, int width, int height)
+    {
+        _targets[handle.Id] = Raylib.LoadRenderTexture(width, height);
+        _targetByColour[colour.Id] = handle.Id;
+    }
 
     public void ReleaseTarget(RenderTargetHandle handle)
     {
         if (_targets.Remove(handle.Id, out var rt))
         {
             Raylib.UnloadRenderTexture(rt);
+            foreach (var (colour, target) in _targetByColour)
+            {
+                if (target == handle.Id)
+                {
+                    _targetByColour.Remove(colour);
+                    break;
+                }
+            }
         }
+    }
+
+    /// <summary>
+    /// The window texture behind a texture handle: an uploaded image, or the colour of a render
+    /// target (a 3D view inside the UI; its rows run bottom to top, as raylib's targets do).
+    /// </summary>
+    public Raylib_cs.Texture2D? TextureFor(TextureHandle handle)
+    {
+        if (_textureById.TryGetValue(handle.Id, out var tex) && _textures.TryGetValue(tex, out var id))
+        {
+            return new Raylib_cs.Texture2D { Id = id, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        return _targetByColour.TryGetValue(handle.Id, out var target) && _targets.TryGetValue(target, out var rt) ? rt.Texture : null;
     }
 
     /// <summary>The raylib texture of a render target's colour, for drawing it in the UI.</summary>

@@ -22,8 +22,16 @@ public sealed partial class ViewerDemo : Behaviour
         "drop", "charge", "aim", "parabola", "trail", "perfect", "cast", "steam", "smoke", "happy", "unhappy",
     };
 
+    /// <summary>What the caption says for each stage.</summary>
+    public static readonly string[] Titles =
+    {
+        "Food drop", "Charge ring", "Aiming point", "Parabola line", "Trail", "Perfect flash", "Perfect cast",
+        "Cooking steam", "Over-cook smoke", "Happy", "Unhappy",
+    };
+
     public AssetPackage? package;
     public Camera? view;
+    public Text? caption;
 
     /// <summary>The stage on show.</summary>
     public int stage { get; private set; } = -1;
@@ -164,6 +172,10 @@ public sealed partial class ViewerDemo : Behaviour
             case "unhappy":
                 effect = Play("VFX_UnHappy", _catHead);
                 break;
+        }
+        if (caption is not null)
+        {
+            caption.text = $"{index + 1}/{Stages.Length}  ·  {Titles[index]}";
         }
         Debug.Log($"viewer: demo {name}");
     }
