@@ -197,7 +197,7 @@ public sealed partial class ViewerDemo : Behaviour
                 _replayTime = 0;
                 Pop();
                 break;
-            case "cast" or "aim" when _replayTime >= 2f && effect is not null:
+            case "cast" when _replayTime >= 2f && effect is not null:
                 _replayTime = 0;
                 foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>())
                 {
