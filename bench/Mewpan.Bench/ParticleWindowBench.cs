@@ -16,9 +16,10 @@ namespace Mewpan.Bench;
 /// <summary>
 /// 500 live particles in the window, a whole frame each: ours is the engine's frame (the system
 /// simulated in LateUpdate, its camera-facing quads built, uploaded and drawn through the desktop
-/// backend, then shown). The peer is a plain raylib program simulating 500 particles by the same
-/// rules and drawing them as billboards with the same texture, straight into the window and
-/// through an off-screen texture as ours does. Rounds alternate; CPU time of the whole process per frame.
+/// backend straight into the window). The peer is a plain raylib program simulating 500 particles
+/// by the same rules and drawing them as billboards with the same texture, straight into the
+/// window (and through an off-screen texture, for reference). Rounds alternate; CPU time of the
+/// whole process per frame.
 /// </summary>
 public static partial class ParticleWindowBench
 {
@@ -37,11 +38,11 @@ public static partial class ParticleWindowBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Mewpan particle bench");
         Raylib.SetTargetFPS(0);
-        var renderer = new FrameRenderer(FontCatalog.DefaultFolder);
+        var backend = new DesktopBackend();
         var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.Combine(Path.GetTempPath(), "mewpan-bench-particles") });
         Screen.SetSize(540, 960);
-        engine.Rendering.Backend = new DesktopBackend(renderer);
-        engine.Render = () => engine.Rendering.Render(Screen.width, Screen.height);
+        engine.Rendering.Backend = backend;
+        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
         BlobShadow.Enabled = false;
 
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -66,7 +67,7 @@ public static partial class ParticleWindowBench
         {
             engine.Frame(Dt);
             Raylib.BeginDrawing();
-            renderer.Blit();
+            backend.Draw(engine.Rendering.Model);
             Raylib.EndDrawing();
         }
         // Warm up to a full, steady population on both sides.
@@ -84,7 +85,7 @@ public static partial class ParticleWindowBench
         int oursLive = ps.particleCount, peerLive = peer.Count;
         peer.Dispose();
         engine.Shutdown();
-        renderer.Dispose();
+        backend.Dispose();
         Raylib.CloseWindow();
 
         double o = BenchWorld.Median(ours), p = BenchWorld.Median(plain), t = BenchWorld.Median(viaTexture);
