@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
             PreStepBodies(dt);
             _world.Step(dt, multiThread: false);
             StepCount++;
+            RestoreBounces();
             ReadBodies();
             DetectContacts();
             DetectTriggers();
