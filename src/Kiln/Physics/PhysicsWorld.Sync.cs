@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
         _dirty = false;
         foreach (var c in _colliders)
         {
-            c.CachedParent = c.transform.parent;
             var rb = BodyFor(c);
             if (c.Shape is null || !ReferenceEquals(rb, c.attachedRigidbody))
             {
