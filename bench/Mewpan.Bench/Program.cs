@@ -16,6 +16,9 @@ var benches = new Dictionary<string, Func<int>>
     ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
     ["desktop-frame"] = DesktopFrameBench.Run,
     ["boot-menu"] = () => BootToMenuBench.Run(args),
+    ["skinning"] = () => { SkinningBench.Run(); return 0; },
+    ["cat-load"] = () => { CatLoadBench.Run(); return 0; },
+    ["level-frame"] = LevelFrameBench.Run,
     ["audio"] = AudioBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

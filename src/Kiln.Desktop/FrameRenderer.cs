@@ -50,6 +50,9 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Why rectangles fall back to raylib's own rounded shapes (no soft edge, no rotation), or null.</summary>
     public string? ShaderProblem => _hasShader ? null : "the UI rectangle shader did not compile (see raylib's warning above)";
 
+    /// <summary>Draws the 3D items of each pass before its UI.</summary>
+    public Scene3D.SceneRenderer? Scene { get; set; }
+
     /// <summary>True once a frame has been drawn.</summary>
     public bool HasFrame { get; private set; }
 
@@ -71,6 +74,7 @@ public sealed unsafe class FrameRenderer : IDisposable
             {
                 Raylib.ClearBackground(ToRaylib(pass.ClearColor with { a = 1f }));
             }
+            Scene?.DrawMeshes(pass, model, model.Height);
             foreach (ref readonly var item in pass.Ui)
             {
                 Clip(item);
@@ -161,6 +165,7 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        Scene?.Dispose();
         if (_hasTarget)
         {
             Raylib.UnloadRenderTexture(_target);
