@@ -31,8 +31,16 @@ public sealed class LoadingUI : BaseUI
     public override void OpenView()
     {
         base.OpenView();
-        // The page is on the root now and draws this frame, so the boot's own screen can go.
-        LoadingScreenKeeper.Dismiss();
+        if (LoadingScreenKeeper.Showing)
+        {
+            // Taking over from the boot's screen: its bar carries on where it stood, and as the
+            // page is on the root now and draws this frame, the boot's own screen can go.
+            if (GameObject.Find("GameStart")?.GetComponent<GameStart>()?.loading_img is Image boot_bar)
+            {
+                SetProgress(boot_bar.fillAmount);
+            }
+            LoadingScreenKeeper.Dismiss();
+        }
     }
 
     /// <summary>Sets the bar's fill, 0..1.</summary>
