@@ -99,9 +99,7 @@ public sealed class LogManager : Behaviour
         _writing = true;
         try
         {
-            using var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            using var writer = new StreamWriter(stream, Utf8);
-            writer.Write(content);
+            AppFiles.Current.AppendText(_logFilePath, content);
         }
         catch (Exception e)
         {

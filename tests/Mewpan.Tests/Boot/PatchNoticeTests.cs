@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using Kiln.Assets;
 using Kiln.Core;
@@ -67,7 +68,7 @@ public sealed class PatchNoticeTests : IDisposable
     [Fact]
     public void A_stopped_download_shows_both_buttons_and_Retry_tries_that_package_again()
     {
-        DiskSpaceChecker.space_query = _ => 0;
+        AppFiles.Current = new FreeSpaceFiles(_ => 0);
         _w.Engine.Frame(1f / 60);
         Assert.False(Showing);
 
@@ -89,7 +90,7 @@ public sealed class PatchNoticeTests : IDisposable
         Assert.Equal(secondWarned, Warnings(second._packageName));
         AssertShows(first, "Oops!", retry: true, goOn: true);
 
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
         Tap(Card + "/RetryButton");
         _w.Until(() => first.IsDone, what: first._packageName + " patched after Retry");
         Assert.Equal(secondWarned, Warnings(second._packageName));

@@ -106,7 +106,7 @@ public sealed class DataManagerTests : IDisposable
 
         for (int step = 0; step <= steps; step++)
         {
-            DataManager.Init().Files = new SaveFiles();
+            DataManager.Init().Files = AppFiles.Disk;
             DataManager.Init().SaveData(new PlayerData { catcoin = 40 });
             DataManager.Init().Files = new CrashingSaveFiles(step);
             DataManager.Init().SaveData(new PlayerData { catcoin = 50 });

@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using System.Text;
 using Kiln.Assets;
@@ -100,7 +101,7 @@ public class HostPatchTests : IDisposable
     [InlineData(-1L, "Could not find out", true)]
     public void LittleOrUnknownSpace_Should_StopBeforeDownloadingUntilRetried(long free, string notice, bool queryFails)
     {
-        DiskSpaceChecker.space_query = _ => queryFails ? throw new IOException("statfs failed") : free;
+        AppFiles.Current = new FreeSpaceFiles(_ => queryFails ? throw new IOException("statfs failed") : free);
         Start();
         // Only the configuration changed on the server: the other package has nothing to fetch.
         _w.Until(() => _w.Op("ConfigPackage").can_retry && _w.Op("DefaultPackage").IsDone, what: "config stopped");
@@ -108,7 +109,7 @@ public class HostPatchTests : IDisposable
         Assert.DoesNotContain(_w.Server.Requests, p => p.EndsWith(".bundle"));
         Assert.Equal(queryFails, _w.Lines(LogType.Error).Contains("Android获取磁盘空间失败: statfs failed"));
 
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
         _w.Op("ConfigPackage").Retry();
         _w.Until(() => _finished == 1, what: "patched after the retry");
     }
@@ -121,7 +122,7 @@ public class HostPatchTests : IDisposable
         // Only the changed bundle is downloaded; the built-in ones count as present.
         var changed = _w.BundleOf("ConfigPackage", PatchWorld.LvAddress, "v2");
         long free = (long)Math.Floor(new FileInfo(Path.Combine(_w.CdnFolder, changed)).Length * 1.2) + extra;
-        DiskSpaceChecker.space_query = _ => free;
+        AppFiles.Current = new FreeSpaceFiles(_ => free);
         Start();
         var op = () => _w.Op("ConfigPackage");
         _w.Until(() => op().IsDone || op().can_retry, what: "config patched or stopped");

@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using Kiln;
 using Kiln.Assets;
@@ -36,7 +37,7 @@ public sealed class PatchWorld : IDisposable
             ["MEWPAN_UPDATE_SERVER"] = Server.BaseAddress,
         });
         ResConfig.RequestTimeout = 5;
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
     }
 
     public string Root { get; }
@@ -97,7 +98,7 @@ public sealed class PatchWorld : IDisposable
         Server.Dispose();
         Engine.Shutdown();
         Settings.Current = Settings.FromValues(new Dictionary<string, string>());
-        DiskSpaceChecker.space_query = null;
+        AppFiles.Current = AppFiles.Disk;
         ResConfig.RequestTimeout = 60;
         ResConfig.RetryDelayFirst = 1f;
         DownloadLimits.Reset();

@@ -25,7 +25,14 @@ public sealed class DataManager
 
     public static string BackupPath => save_path + ".bak";
 
-    internal ISaveFiles Files { get; set; } = new SaveFiles();
+    private IAppFiles? _files;
+
+    /// <summary>The file system saves go through: the app's own unless a test sets one for this manager.</summary>
+    internal IAppFiles Files
+    {
+        get => _files ?? AppFiles.Current;
+        set => _files = value;
+    }
 
     public static DataManager Init() => dm ??= new DataManager();
 
