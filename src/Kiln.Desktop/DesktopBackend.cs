@@ -67,11 +67,17 @@ public sealed class DesktopBackend : CountingBackend
     {
         var h = base.CreateRenderTarget(width, height);
         Scene.CreateTarget(h, width, height);
+        if (Scene.TargetTexture(h) is Raylib_cs.Texture2D colour)
+        {
+            // A 3D view in a page draws the target's picture as a textured UI item.
+            Renderer.Textures.AddTarget(base.GetRenderTargetTexture(h), colour);
+        }
         return h;
     }
 
     public override void ReleaseRenderTarget(RenderTargetHandle handle)
     {
+        Renderer.Textures.RemoveTarget(base.GetRenderTargetTexture(handle));
         base.ReleaseRenderTarget(handle);
         Scene.ReleaseTarget(handle);
     }

@@ -209,6 +209,11 @@ public sealed unsafe class FrameRenderer : IDisposable
         var b = c.Rect;
         var uv = c.Uv;
         var source = new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
+        if (Textures.IsTarget(c.Texture))
+        {
+            // Render targets hold their rows bottom to top.
+            source = new Rectangle(source.X, tex.Height - (uv.y + uv.height) * tex.Height, source.Width, -source.Height);
+        }
         var tint = ToRaylib(c.Grayed ? Grey(c.Color) : c.Color);
         float turn = MathF.Atan2(c.Transform.M12, c.Transform.M11) * (180f / MathF.PI);
         var centre = b.center;

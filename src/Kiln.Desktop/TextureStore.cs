@@ -7,8 +7,17 @@ namespace Kiln.Desktop;
 public sealed unsafe class TextureStore : IDisposable
 {
     private readonly Dictionary<int, Raylib_cs.Texture2D> _textures = new();
+    private readonly Dictionary<int, Raylib_cs.Texture2D> _targets = new();
 
-    public bool TryGet(TextureHandle handle, out Raylib_cs.Texture2D texture) => _textures.TryGetValue(handle.Id, out texture);
+    public bool TryGet(TextureHandle handle, out Raylib_cs.Texture2D texture) => _textures.TryGetValue(handle.Id, out texture) || _targets.TryGetValue(handle.Id, out texture);
+
+    /// <summary>True when the handle is a render target's colour, whose rows run bottom to top.</summary>
+    public bool IsTarget(TextureHandle handle) => _targets.ContainsKey(handle.Id);
+
+    /// <summary>Lets UI items draw a render target's colour; the target owns the texture.</summary>
+    public void AddTarget(TextureHandle handle, Raylib_cs.Texture2D colour) => _targets[handle.Id] = colour;
+
+    public void RemoveTarget(TextureHandle handle) => _targets.Remove(handle.Id);
 
     public void Upload(TextureHandle handle, Kiln.Rendering.Texture2D source)
     {
@@ -43,6 +52,7 @@ public sealed unsafe class TextureStore : IDisposable
 
     public void Dispose()
     {
+        _targets.Clear();
         foreach (var tex in _textures.Values)
         {
             Raylib.UnloadTexture(tex);
