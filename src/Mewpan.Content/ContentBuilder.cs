@@ -109,6 +109,10 @@ public static class ContentBuilder
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
         }
 
+        var puppet = System.Text.Encoding.UTF8.GetBytes(Puppet.GiftBoxPuppet.Json());
+        Document(puppet, Puppet.GiftBoxPuppet.Address);
+        writer.Add(ResPath + Puppet.GiftBoxPuppet.Address, AssetTypes.Document, puppet, "ui-puppet-gacha");
+
         var cats = Path.Combine(content, "CatData.csv");
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
