@@ -93,10 +93,11 @@ public sealed partial class CatFashionUI : BaseUI
         CleanList();
         select_index = -1;
         var data = GameData.player_data;
-        var clothes = data.clothe_data.Where(c => c is not null).ToList();
+        var table = CSVManager.Init().GetData<ClotheDataCSV>(GameData.ClotheCSV);
+        var known = table.GetKeys().ToHashSet();
+        var clothes = (data.clothe_data ?? new List<ObjectData>()).Where(c => c is not null && known.Contains(c.serial_no)).ToList();
         item_list.numItems = clothes.Count;
         var w = Worn;
-        var table = CSVManager.Init().GetData<ClotheDataCSV>(GameData.ClotheCSV);
         for (int i = 0; i < clothes.Count; i++)
         {
             var item = new ListItem((GComponent)item_list.GetChildAt(i), i, Btn_ListCom);

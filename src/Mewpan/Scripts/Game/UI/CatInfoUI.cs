@@ -78,9 +78,11 @@ public sealed partial class CatInfoUI : BaseUI
         wrapper.SetShowing(false);
 
         var data = GameData.player_data;
-        var cats = data.cat_data.Where(c => c is not null).ToList();
-        cat_list.numItems = cats.Count;
         var table = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV);
+        // Entries of a record that no table row describes are kept in the record but not shown.
+        var known = table.GetKeys().ToHashSet();
+        var cats = (data.cat_data ?? new List<CatObjectData>()).Where(c => c is not null && known.Contains(c.serial_no)).ToList();
+        cat_list.numItems = cats.Count;
         for (int i = 0; i < cats.Count; i++)
         {
             var item = new ListItem((GComponent)cat_list.GetChildAt(i), i, Btn_ListCom);

@@ -136,7 +136,8 @@ public sealed partial class ItemFashionUI : BaseUI
 
     private void Fill(List<ObjectData>? owned, Action<int> handler)
     {
-        var items = owned?.Where(o => o is not null).ToList() ?? new List<ObjectData>();
+        var known = ItemTables.Keys(Kind).ToHashSet();
+        var items = owned?.Where(o => o is not null && known.Contains(o.serial_no)).ToList() ?? new List<ObjectData>();
         if (items.Count == 0)
         {
             return;
