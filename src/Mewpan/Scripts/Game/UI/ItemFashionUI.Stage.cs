@@ -16,7 +16,7 @@ public sealed partial class ItemFashionUI
 
     private void InitStage()
     {
-        stage = new ModelStage("3DItemNode", (GGraph)GetChild("3dpos")!, new Vector3(0f, 1.1f, -2.6f), new Vector3(0f, 0.05f, 0f), 30f);
+        stage = new ModelStage("3DItemNode", (GGraph)GetChild("3dpos")!, new Vector3(0f, 1.35f, -2.5f), new Vector3(0f, 0.42f, 0f), 30f);
         stage.node.gameObject.AddComponent<StageSpin>();
         stage.SetShowing(false);
     }
