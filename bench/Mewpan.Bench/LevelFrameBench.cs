@@ -35,11 +35,11 @@ public static partial class LevelFrameBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Mewpan level bench");
         Raylib.SetTargetFPS(0);
-        var renderer = new FrameRenderer(FontCatalog.DefaultFolder);
+        var backend = new DesktopBackend();
         var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.Combine(Path.GetTempPath(), "mewpan-bench-level") });
         Screen.SetSize(540, 960);
-        engine.Rendering.Backend = new DesktopBackend(renderer);
-        engine.Render = () => engine.Rendering.Render(Screen.width, Screen.height);
+        engine.Rendering.Backend = backend;
+        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
         var p = ModelBenchWorld.Open(engine);
         // The plain program draws no blob shadows, so neither side does here.
         BlobShadow.Enabled = false;
@@ -59,7 +59,7 @@ public static partial class LevelFrameBench
             world.Pose(t);
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
-            renderer.Blit();
+            backend.Draw(engine.Rendering.Model);
             Raylib.EndDrawing();
         }
         void Plain()
@@ -91,7 +91,7 @@ public static partial class LevelFrameBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
-            renderer.Blit();
+            backend.Draw(engine.Rendering.Model);
             Raylib.EndDrawing();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -99,7 +99,7 @@ public static partial class LevelFrameBench
         int items = engine.Rendering.Model.Passes.ToArray().Sum(x => x.MeshCount);
         peer.Dispose();
         engine.Shutdown();
-        renderer.Dispose();
+        backend.Dispose();
         Raylib.CloseWindow();
 
         Console.WriteLine($"level-frame: 540x960, {items} draw items after culling, {Rounds} x {FramesPerRound} frames each, median per frame");

@@ -61,6 +61,16 @@ public class ModelRoundTripTests
             Assert.Equal(mb.Normals, md.Normals);
             Assert.Equal(mb.Colors, md.Colors);
             Assert.Equal(mb.SubMeshes.Select(s => s.ToArray()), md.SubMeshes);
+            // Drawn faces are counter-clockwise seen from the front: with +Z forward the corners'
+            // cross product points away from the viewer, against the face's normal.
+            foreach (var tris in md.SubMeshes)
+            {
+                for (int t = 0; t < tris.Length; t += 3)
+                {
+                    var (a, b, c) = (md.Positions[tris[t]], md.Positions[tris[t + 1]], md.Positions[tris[t + 2]]);
+                    Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), md.Normals![tris[t]]) < 0, $"{key}: triangle {t / 3} faces inwards");
+                }
+            }
             Assert.Equal(materials.Take(mb.SubMeshes.Count), md.Materials);
             Assert.Equal(mb.MorphNames, md.BlendShapes.Select(b => b.Name));
             for (int t = 0; t < mb.Morphs.Count; t++)

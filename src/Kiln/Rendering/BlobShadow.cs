@@ -75,9 +75,10 @@ public static class BlobShadow
         for (int i = 0; i < n; i++)
         {
             int a = 1 + i, b = 1 + (i + 1) % n;
-            tri.AddRange(new[] { 0, b, a });
-            tri.AddRange(new[] { a, b, b + n });
-            tri.AddRange(new[] { a, b + n, a + n });
+            // Counter-clockwise seen from above.
+            tri.AddRange(new[] { 0, a, b });
+            tri.AddRange(new[] { a, b + n, b });
+            tri.AddRange(new[] { a, a + n, b + n });
         }
         var mesh = new Mesh { name = "Blob Shadow", vertices = v, normals = nrm, colors = col };
         mesh.SetTriangles(tri.ToArray(), 0);

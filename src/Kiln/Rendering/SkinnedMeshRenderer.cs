@@ -10,7 +10,7 @@ namespace Kiln.Rendering;
 /// vertices bound to bone i of the mesh, with bind pose i of the mesh. Blend-shape weights are
 /// 0..100, by the mesh's shape index.
 /// </summary>
-public sealed partial class SkinnedMeshRenderer : Renderer
+public sealed partial class SkinnedMeshRenderer : Renderer, Animation.IBlendShapeTarget
 {
     private Mesh? _mesh;
     private Transform?[] _bones = Array.Empty<Transform?>();

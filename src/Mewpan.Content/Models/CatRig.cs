@@ -30,8 +30,8 @@ public sealed record CatRig(string Name, float Size, float Girth, float Head)
         B("head", "neck", 0, 0.15f * Head, 0.02f);
         B("ear_L", "head", 0.13f * Head, 0.15f * Head, -0.01f);
         B("ear_R", "head", -0.13f * Head, 0.15f * Head, -0.01f);
-        B("leg_FL", "chest", 0.08f, -0.06f, 0.08f);
-        B("leg_FR", "chest", -0.08f, -0.06f, 0.08f);
+        B("leg_FL", "chest", 0.08f, -0.06f, 0.04f + 0.12f * Girth);
+        B("leg_FR", "chest", -0.08f, -0.06f, 0.04f + 0.12f * Girth);
         B("leg_BL", "spine", 0.13f * Girth, -0.06f, 0);
         B("leg_BR", "spine", -0.13f * Girth, -0.06f, 0);
         B("tail_0", "spine", 0, -0.1f, -0.17f * Girth);

@@ -76,7 +76,7 @@ public sealed class MeshBuild
         SubMesh = index;
     }
 
-    /// <summary>One triangle, counter-clockwise seen from outside.</summary>
+    /// <summary>One triangle whose corners' cross product (b - a) x (c - a) points outwards; its normal.</summary>
     public void Tri(Vector3 a, Vector3 b, Vector3 c)
     {
         var n = Vector3.Cross(b - a, c - a);
@@ -85,14 +85,16 @@ public sealed class MeshBuild
             return;
         }
         n = Vector3.Normalize(n);
+        // With +X right, +Y up and +Z forward, a face seen counter-clockwise from the front has
+        // its corners' cross product pointing away from the viewer: the corners go a, c, b.
         Corner(a, n);
-        Corner(b, n);
         Corner(c, n);
+        Corner(b, n);
         if (TwoSided)
         {
             Corner(a, -n);
-            Corner(c, -n);
             Corner(b, -n);
+            Corner(c, -n);
         }
     }
 

@@ -61,6 +61,7 @@ public static class ModelContent
                     new JsonArray
                     {
                         new JsonObject { ["type"] = "CatClothes", ["renderer"] = new JsonObject { ["ref"] = folder + "/Body", ["component"] = "SkinnedMeshRenderer" } },
+                        Animator("Cat", $"Models/Actor/{folder}/{folder}.glb"),
                     }, folder + "/");
                 Prefab($"Prefabs/Cats/Cat_{coat.Serial}_{size}.prefab", PrefabJson.Wrap($"Cat_{coat.Serial}_{size}", model));
             }
@@ -88,7 +89,7 @@ public static class ModelContent
             var build = FoodModel.Build(i);
             var glb = $"Models/Food/{build.Name}.glb";
             Add(glb, AssetTypes.Bytes, GlbWriter.Write(build));
-            Prefab($"Prefabs/Food/{build.Name}.prefab", PrefabJson.Model(build, R + glb, new[] { new[] { R + "Materials/Food/Food.mat" } }));
+            Prefab($"Prefabs/Food/{build.Name}.prefab", PrefabJson.Model(build, R + glb, new[] { new[] { R + "Materials/Food/Food.mat" } }, new JsonArray { Animator("Food", glb) }));
         }
 
         // The pan in six finishes, the plate in six colours.
@@ -99,7 +100,8 @@ public static class ModelContent
         {
             Material($"Materials/Pot/Pot_{serial}.mat", Mat("Mewpan/Toon", color, floats: new() { ["_Gloss"] = gloss }));
         }
-        Prefab("Prefabs/Items/Pot.prefab", PrefabJson.Model(pan, R + "Models/Items/Pot.glb", new[] { new[] { R + "Materials/Pot/Pot_1001.mat", R + "Materials/Pot/Handle.mat" } }));
+        Prefab("Prefabs/Items/Pot.prefab", PrefabJson.Model(pan, R + "Models/Items/Pot.glb", new[] { new[] { R + "Materials/Pot/Pot_1001.mat", R + "Materials/Pot/Handle.mat" } },
+            new JsonArray { Animator("Pan", "Models/Items/Pot.glb") }));
         var plate = PropModels.Plate();
         Add("Models/Items/Plate.glb", AssetTypes.Bytes, GlbWriter.Write(plate));
         foreach (var (serial, color) in Plates)
@@ -110,7 +112,8 @@ public static class ModelContent
         var star = PropModels.PerfectStar();
         Add("Models/VFX/Perfect.glb", AssetTypes.Bytes, GlbWriter.Write(star));
         Material("Materials/VFX/PerfectStar.mat", Mat("Mewpan/Additive", 0xFFE27A));
-        Prefab("Prefabs/VFX/PerfectStar.prefab", PrefabJson.Model(star, R + "Models/VFX/Perfect.glb", new[] { new[] { R + "Materials/VFX/PerfectStar.mat" } }));
+        Prefab("Prefabs/VFX/PerfectStar.prefab", PrefabJson.Model(star, R + "Models/VFX/Perfect.glb", new[] { new[] { R + "Materials/VFX/PerfectStar.mat" } },
+            new JsonArray { Animator("PerfectVFX", "Models/VFX/Perfect.glb") }));
 
         // The kitchens: shared pieces, laid out differently for the play and the menu scene.
         Material("Materials/Scene/Kitchen.mat", Mat("Mewpan/Toon", 0xFFFFFF));
@@ -132,6 +135,14 @@ public static class ModelContent
             ("Shelf", 1.6f, 1.5f, -1.95f, 0f), ("Shelf", -1.2f, 2.7f, -1.95f, 0f),
         }));
     }
+
+    /// <summary>An animator playing the named controller with the clips of the model file.</summary>
+    private static JsonObject Animator(string controller, string model) => new()
+    {
+        ["type"] = "Animator",
+        ["runtimeAnimatorController"] = new JsonObject { ["asset"] = R + $"Animators/{controller}.controller" },
+        ["clips"] = new JsonObject { ["asset"] = R + model },
+    };
 
     private static JsonObject Kitchen(string name, Dictionary<string, JsonObject> pieces, (string Piece, float X, float Y, float Z, float Yaw)[] layout)
     {

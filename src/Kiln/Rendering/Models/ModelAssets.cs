@@ -21,6 +21,8 @@ public static class ModelAssets
     internal static void Register()
     {
         AssetLoaders.Register(typeof(ModelData), static (bytes, info) => Model(bytes, info));
+        // A model file named by a clip list of a document ("clips": { "asset": ".glb" }) gives all its clips.
+        AssetLoaders.Register(typeof(List<Animation.AnimationClip>), static (bytes, info) => ModelClips.Of(Model(bytes, info)));
         AssetLoaders.Register(typeof(Mesh), static (bytes, info) => MeshesOf(Model(bytes, info))[0],
             static m => Engine.Current.Rendering.Upload((Mesh)m),
             static m => Engine.Current.Rendering.Release((Mesh)m));

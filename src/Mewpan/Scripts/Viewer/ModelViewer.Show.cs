@@ -21,9 +21,11 @@ public sealed partial class ModelViewer
         _index = index;
         _clips.Clear();
         _clipNames.Clear();
+        _animator = null;
         _clip = 0;
         _clipTime = 0;
         _cloth = 0;
+        _process = 0;
         var address = _addresses[index];
         _shown = Make(address);
         if (_shown is null)
@@ -38,6 +40,23 @@ public sealed partial class ModelViewer
         int renderers = _shown.GetComponentsInChildren<Renderer>(true).Count;
         var line = $"viewer: {address[ResConfig.ResPath.Length..]} renderers {renderers} clips {(_clipNames.Count == 0 ? "none" : string.Join(",", _clipNames))}";
         Debug.Log(line);
+        _worn = null;
+        Caption();
+    }
+
+    private string? _worn;
+
+    private void Caption()
+    {
+        if (_caption is null || Current is null)
+        {
+            return;
+        }
+        var name = Current[(Current.LastIndexOf('/') + 1)..];
+        var clip = _clipNames.Count > 0 ? _clipNames[Math.Min(_clip, _clipNames.Count - 1)] : "";
+        var (thin, veryThin) = Shapes[_shape];
+        var shape = thin > 0 ? "thin" : veryThin > 0 ? "very thin" : "";
+        _caption.text = string.Join("  ·  ", new[] { name, clip, _worn ?? "", shape }.Where(x => x.Length > 0));
     }
 
     private GameObject? Make(string address)
@@ -75,9 +94,20 @@ public sealed partial class ModelViewer
         return null;
     }
 
-    // Clips come from the model files the renderers' meshes were read from, played on the object of the model's root node.
+    // A template's animator plays its controller's states; a bare model's clips are posed directly
+    // on the object of the model's root node.
     private void FindClips(GameObject shown)
     {
+        _animator = shown.GetComponentInChildren<Kiln.Animation.Animator>(true);
+        if (_animator?.runtimeAnimatorController is Kiln.Animation.AnimatorController controller)
+        {
+            foreach (var state in controller.states)
+            {
+                _clipNames.Add(state.name);
+            }
+            return;
+        }
+        _animator = null;
         var seen = new HashSet<ModelData>();
         foreach (var r in shown.GetComponentsInChildren<Renderer>(true))
         {
@@ -116,6 +146,8 @@ public sealed partial class ModelViewer
     {
         _clip = index;
         _clipTime = 0;
+        _animator?.Play(_clipNames[index]);
+        Caption();
         Debug.Log($"viewer: clip {_clipNames[index]}");
     }
 
@@ -133,6 +165,32 @@ public sealed partial class ModelViewer
         var (thin, veryThin) = Shapes[_shape];
         clothes.WearClothe(serial, big ? 1 : 0, thin, veryThin);
         Debug.Log($"viewer: clothing {serial ?? "none"}");
+        _worn = serial;
+        Caption();
+    }
+
+    private static readonly float[] Processes = { 0f, 0.5f, 1f };
+    private int _process;
+
+    // Cooks the food on show through its own material instances.
+    private void NextProcess()
+    {
+        if (_shown is null)
+        {
+            return;
+        }
+        _process = (_process + 1) % Processes.Length;
+        foreach (var r in _shown.GetComponentsInChildren<Renderer>(true))
+        {
+            if (r.sharedMaterial?.HasProperty("_Process") == true)
+            {
+                foreach (var m in r.materials)
+                {
+                    m.SetFloat("_Process", Processes[_process]);
+                }
+            }
+        }
+        Debug.Log($"viewer: cooking {Processes[_process]}");
     }
 
     private void ApplyShape()
@@ -153,6 +211,7 @@ public sealed partial class ModelViewer
             worn.SetBlendShapeWeight(0, thin);
             worn.SetBlendShapeWeight(1, veryThin);
         }
+        Caption();
     }
 
     // Puts the camera in front of and a little above the model, far enough to see all of it.
@@ -184,7 +243,12 @@ public sealed partial class ModelViewer
         }
         var center = (min + max) / 2;
         float radius = MathF.Max((max - min).Length() / 2, 0.05f);
-        float distance = radius / MathF.Sin(_camera.fieldOfView * MathF.PI / 360f) * 1.25f;
+        // The narrower of the two view angles must hold the model (the window is taller than wide).
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+        float tanV = MathF.Tan(_camera.fieldOfView * MathF.PI / 360f);
+        var size = max - min;
+        float wide = MathF.Max(size.X, size.Z) * 0.5f, tall = size.Y * 0.5f + 0.3f * MathF.Max(size.X, size.Z);
+        float distance = MathF.Max(wide / (tanV * aspect), tall / tanV) * 1.2f + radius;
         var dir = Vector3.Normalize(new Vector3(0, 0.45f, 1));
         _camera.transform.position = center + dir * distance;
         _camera.transform.LookAt(center);

@@ -6,7 +6,8 @@ namespace Mewpan;
 /// <summary>
 /// Shows one object template, model file or material (on the pan) at a time on a turntable
 /// with its clips playing. Keys: Left/Right step through the package's models, Up/Down through
-/// the clips, C through the clothes (on cats), B through the body shapes, Space stops the turn.
+/// the clips, C through the clothes (on cats), B through the body shapes, P through the food's
+/// cooking (raw, golden, burnt), Space stops the turn.
 /// Headless it loads and animates the same, so scripts can check any address.
 /// </summary>
 public sealed partial class ModelViewer : Behaviour
@@ -20,6 +21,7 @@ public sealed partial class ModelViewer : Behaviour
     public string? start_address;
 
     private Transform _turntable = null!;
+    private Text? _caption;
     private Camera _camera = null!;
     private AssetPackage? _package;
     private AsyncOperationBase? _init;
@@ -29,6 +31,7 @@ public sealed partial class ModelViewer : Behaviour
     private GameObject? _shown;
     private readonly List<(ClipData Clip, Transform Root)> _clips = new();
     private readonly List<string> _clipNames = new();
+    private Kiln.Animation.Animator? _animator;
     private int _clip;
     private float _clipTime;
     private int _cloth;
@@ -46,7 +49,7 @@ public sealed partial class ModelViewer : Behaviour
             camera.fieldOfView = 32f;
             camera.backgroundColor = new Color(0.99f, 0.93f, 0.9f);
             var sun = new GameObject("Sun");
-            sun.transform.localEulerAngles = new Vector3(50, -30, 0);
+            sun.transform.localEulerAngles = new Vector3(50, 150, 0);
             sun.AddComponent<Light>();
             RenderSettings.ambientLight = new Color(0.6f, 0.58f, 0.62f);
             RenderSettings.shadowFloorY = 0;
@@ -56,6 +59,20 @@ public sealed partial class ModelViewer : Behaviour
             viewer._camera = camera;
             var table = new GameObject("Turntable");
             viewer._turntable = table.transform;
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var caption = new GameObject("Caption");
+            caption.transform.SetParent(canvas.transform, false);
+            var rect = caption.AddComponent<UiRect>();
+            rect.anchorMin = new Vector2(0, 0);
+            rect.anchorMax = new Vector2(1, 0);
+            rect.pivot = new Vector2(0.5f, 0);
+            rect.position = new Vector2(0, 36);
+            rect.size = new Vector2(-60, 110);
+            viewer._caption = caption.AddComponent<Text>();
+            viewer._caption.fontSize = 40;
+            viewer._caption.color = new Color(0.48f, 0.27f, 0.21f);
+            viewer._caption.font = "SOURCEHANSANSCN-HEAVY";
         });
     }
 
@@ -95,7 +112,8 @@ public sealed partial class ModelViewer : Behaviour
             }
             AssetSystem.SetDefaultPackage(_package!);
             Catalogue();
-            int at = 0;
+            // Without an address the viewer opens on the first cat.
+            int at = Math.Max(0, _addresses.IndexOf(ResConfig.ResPath + "Prefabs/Cats/Cat_2001_Big.prefab"));
             if (!string.IsNullOrEmpty(start_address))
             {
                 var full = start_address.StartsWith(ResConfig.ResPath, StringComparison.Ordinal) ? start_address : ResConfig.ResPath + start_address;
@@ -113,7 +131,7 @@ public sealed partial class ModelViewer : Behaviour
         {
             _turntable.localEulerAngles = new Vector3(0, _turntable.localEulerAngles.Y + 30f * Time.deltaTime, 0);
         }
-        if (_clip < _clips.Count)
+        if (_animator is null && _clip < _clips.Count)
         {
             _clipTime += Time.deltaTime;
             var (clip, root) = _clips[_clip];
@@ -138,13 +156,14 @@ public sealed partial class ModelViewer : Behaviour
         {
             Show((_index - 1 + _addresses.Count) % _addresses.Count);
         }
-        if (Input.GetKeyDown(KeyCode.Up) && _clips.Count > 0)
+        int clips = _clipNames.Count;
+        if (Input.GetKeyDown(KeyCode.Up) && clips > 0)
         {
-            PlayClip((_clip + 1) % _clips.Count);
+            PlayClip((_clip + 1) % clips);
         }
-        else if (Input.GetKeyDown(KeyCode.Down) && _clips.Count > 0)
+        else if (Input.GetKeyDown(KeyCode.Down) && clips > 0)
         {
-            PlayClip((_clip - 1 + _clips.Count) % _clips.Count);
+            PlayClip((_clip - 1 + clips) % clips);
         }
         if (Input.GetKeyDown(KeyCode.C))
         {
@@ -158,6 +177,10 @@ public sealed partial class ModelViewer : Behaviour
         if (Input.GetKeyDown(KeyCode.Space))
         {
             _spin = !_spin;
+        }
+        if (Input.GetKeyDown(KeyCode.P))
+        {
+            NextProcess();
         }
     }
 
