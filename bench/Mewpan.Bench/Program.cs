@@ -29,6 +29,9 @@ var benches = new Dictionary<string, Func<int>>
     ["level-frame"] = LevelFrameBench.Run,
     ["model-read"] = () => { ModelReadBench.Run(); return 0; },
     ["audio"] = AudioBench.Run,
+    ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
+    ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
+    ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

@@ -139,7 +139,7 @@ public sealed class CatInfoPageTests : IClassFixture<CatWorld>
         var ui = _w.OpenCatPage();
         Assert.Equal(ModelStage.Layer, ui.cat_model!.layer);
         Assert.Same(ui.wrapper.view, ui.pane_node.view3D);
-        Assert.NotNull(ui.pane_node.view3D!.texture!.renderTexture);
+        Assert.Same(ui.wrapper.camera.targetTexture, ui.pane_node.view3D!.texture.renderTexture);
         var dressed = _w.Drawn(ui.wrapper);
         var cloth = ui.cat3D!.clothe_renderer;
         Assert.NotNull(cloth);

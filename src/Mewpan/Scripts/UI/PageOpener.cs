@@ -42,10 +42,16 @@ public sealed class PageOpener : Behaviour
         }
         if (!ui.IsOpen)
         {
+            if (IsOpen)
+            {
+                // The player closed it: the opener's work is done.
+                enabled = false;
+                return;
+            }
             PaneManager.OpenUI(ui);
         }
         KeepOnTop();
-        // The page is what the run is for: the boot's own screen must not cover it.
+        // The page covers the window; the boot's own screen (drawn after the pages) would hide it.
         LoadingScreenKeeper.Dismiss();
         IsOpen = true;
     }

@@ -34,13 +34,11 @@ public sealed class ModelStage
         node.SetParent(root.transform, false);
 
         int w = Math.Max(1, (int)MathF.Round(graph.width)), h = Math.Max(1, (int)MathF.Round(graph.height));
-        texture = new RenderTexture(w, h) { name = name + "Picture" };
         var eyeObject = new GameObject(name + "Camera") { layer = Layer };
         eyeObject.transform.SetParent(root.transform, false);
         eyeObject.transform.localPosition = eye;
         eyeObject.transform.LookAt(spot + look);
         camera = eyeObject.AddComponent<Camera>();
-        camera.targetTexture = texture;
         camera.cullingMask = 1 << Layer;
         camera.fieldOfView = fieldOfView;
         camera.nearClipPlane = 0.05f;
@@ -49,7 +47,9 @@ public sealed class ModelStage
         // Clear to nothing: the page's own backdrop shows around the model.
         camera.backgroundColor = new Color(0f, 0f, 0f, 0f);
         camera.clearFlags = ClearFlags.ColorAndDepth;
-        view = new UiView3D(camera, w, h) { texture = new UiTexture(texture) };
+        view = new UiView3D(camera, w, h);
+        texture = view.renderTexture;
+        texture.name = name + "Picture";
         graph.SetView3D(view);
     }
 
