@@ -19,6 +19,9 @@ public sealed class MeshFilter : Component
         }
     }
 
+    /// <summary>The private copy, if one was made.</summary>
+    internal Mesh? OwnMesh => _own;
+
     /// <summary>This filter's private copy of the mesh, made on first use; editing it leaves the asset alone.</summary>
     public Mesh? mesh
     {

@@ -10,6 +10,16 @@ public sealed class MeshRenderer : Renderer
     private int _boundsVersion = -1;
     private MeshBounds _bounds;
 
+    // A private copy of the mesh is this object's alone: its backend buffers go with it.
+    protected internal override void OnDestroy()
+    {
+        var own = (_filter ?? GetComponent<MeshFilter>())?.OwnMesh;
+        if (own is not null && Engine.HasCurrent)
+        {
+            Engine.Current.Rendering.Release(own);
+        }
+    }
+
     protected override bool Prepare(RenderSystem system, out Mesh mesh, out Matrix4x4 world, out MeshBounds bounds)
     {
         if (_filter is null || !_filter)

@@ -67,8 +67,6 @@ public abstract class Renderer : Behaviour, IRenderSource
 
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
 
-    public bool receiveShadows { get; set; } = true;
-
     public int Layer => gameObject.layer;
 
     /// <summary>True when the object's bounds touched the view of the last pass that tested it.</summary>

@@ -18,6 +18,16 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>The mesh as last deformed (world space), or none before the first draw.</summary>
     public Mesh? deformedMesh => _skinned;
 
+    // The deformed copy is this renderer's alone: its backend buffers go with it.
+    protected internal override void OnDestroy()
+    {
+        if (_skinned is not null && Engine.HasCurrent)
+        {
+            Engine.Current.Rendering.Release(_skinned);
+        }
+        _skinned = null;
+    }
+
     private void Invalidate()
     {
         _stamp = long.MinValue;

@@ -42,9 +42,6 @@ public sealed partial class SkinnedMeshRenderer : Renderer, Animation.IBlendShap
     /// <summary>The skeleton's root; bounds and unbound slots follow it.</summary>
     public Transform? rootBone { get; set; }
 
-    /// <summary>Skin even when no camera sees the object.</summary>
-    public bool updateWhenOffscreen { get; set; }
-
     public int blendShapeCount => _weights.Length;
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)_weights.Length ? _weights[index] : 0f;

@@ -5,9 +5,16 @@ using SharpGLTF.Schema2;
 
 namespace Mewpan.Content.Models;
 
-/// <summary>Writes a <see cref="ModelBuild"/> as one glTF 2.0 binary file; the same build always gives the same bytes.</summary>
+/// <summary>
+/// Writes a <see cref="ModelBuild"/> as one glTF 2.0 binary file; the same build always gives the
+/// same bytes. glTF is right-handed (+X left when +Z is forward), the engine left-handed (+X
+/// right): the file holds the mirror image in X with its faces rewound, which the engine's reader
+/// mirrors back, so any glTF tool sees the model the right way round.
+/// </summary>
 public static class GlbWriter
 {
+    private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+
     public static byte[] Write(ModelBuild build)
     {
         var model = ModelRoot.CreateModel();
@@ -19,14 +26,14 @@ public static class GlbWriter
         {
             var b = build.Bones[i];
             bones[i] = (b.Parent < 0 ? root : bones[b.Parent]).CreateNode(b.Name);
-            bones[i].LocalMatrix = Matrix4x4.CreateTranslation(b.Position);
+            bones[i].LocalMatrix = Matrix4x4.CreateTranslation(M(b.Position));
             nodes[b.Name] = bones[i];
         }
         Skin? skin = null;
         if (bones.Length > 0)
         {
             skin = model.CreateSkin("Armature");
-            skin.BindJoints(bones.Select((n, i) => (n, Matrix4x4.CreateTranslation(-build.BoneWorld(i)))).ToList());
+            skin.BindJoints(bones.Select((n, i) => (n, Matrix4x4.CreateTranslation(-M(build.BoneWorld(i))))).ToList());
             skin.Skeleton = bones[0];
         }
         foreach (var (mb, materials) in build.Meshes)
@@ -48,10 +55,10 @@ public static class GlbWriter
                 switch (track.Path)
                 {
                     case "rotation":
-                        anim.CreateRotationChannel(node, Keys(track, v => new Quaternion(v.X, v.Y, v.Z, v.W)), !track.Step);
+                        anim.CreateRotationChannel(node, Keys(track, v => new Quaternion(v.X, -v.Y, -v.Z, v.W)), !track.Step);
                         break;
                     case "translation":
-                        anim.CreateTranslationChannel(node, Keys(track, v => new Vector3(v.X, v.Y, v.Z)), !track.Step);
+                        anim.CreateTranslationChannel(node, Keys(track, v => M(new Vector3(v.X, v.Y, v.Z))), !track.Step);
                         break;
                     case "scale":
                         anim.CreateScaleChannel(node, Keys(track, v => new Vector3(v.X, v.Y, v.Z)), !track.Step);
@@ -78,8 +85,8 @@ public static class GlbWriter
     {
         var mesh = model.CreateMesh(mb.Name);
         int n = mb.VertexCount;
-        var pos = Accessor(model, mb.Positions, DimensionType.VEC3, bounds: true);
-        var nrm = Accessor(model, mb.Normals, DimensionType.VEC3);
+        var pos = Accessor(model, mb.Positions.Select(M).ToArray(), DimensionType.VEC3, bounds: true);
+        var nrm = Accessor(model, mb.Normals.Select(M).ToArray(), DimensionType.VEC3);
         var uv = Accessor(model, mb.Uvs, DimensionType.VEC2);
         var col = Accessor(model, mb.Colors, DimensionType.VEC4);
         Accessor? joints = null, weights = null;
@@ -98,7 +105,7 @@ public static class GlbWriter
             joints.SetVertexData(view, 0, n, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false));
             weights = Accessor(model, w, DimensionType.VEC4);
         }
-        var morphs = mb.Morphs.Select(m => Accessor(model, m, DimensionType.VEC3, bounds: true)).ToList();
+        var morphs = mb.Morphs.Select(m => Accessor(model, m.Select(M).ToArray(), DimensionType.VEC3, bounds: true)).ToList();
         for (int s = 0; s < mb.SubMeshes.Count; s++)
         {
             var prim = mesh.CreatePrimitive();
@@ -116,6 +123,11 @@ public static class GlbWriter
                 prim.SetMorphTargetAccessors(m, new Dictionary<string, Accessor> { ["POSITION"] = morphs[m] });
             }
             var idx = mb.SubMeshes[s].Select(i => (uint)i).ToArray();
+            // Mirrored, a face turns clockwise: swapping two corners turns it back.
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
+            }
             var view = model.UseBufferView(MemoryMarshal.AsBytes(idx.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
             var acc = model.CreateAccessor();
             acc.SetIndexData(view, 0, idx.Length, IndexEncodingType.UNSIGNED_INT);

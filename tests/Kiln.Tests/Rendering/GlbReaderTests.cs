@@ -12,8 +12,9 @@ public class GlbReaderTests
         var m = GlbReader.Read(new TinyGlb().Build(), "Tiny.glb");
         Assert.Equal(new[] { "", "root", "root/tip", "Body" }, m.Nodes.Select(n => n.Path));
         var mesh = Assert.Single(m.Meshes);
-        Assert.Equal(4, mesh.Positions.Length);
-        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, mesh.SubMeshes[0]);
+        // glTF's right-handed axes come in mirrored in X, faces rewound to stay front-facing.
+        Assert.Equal(new[] { new Vector3(0, 0, 0), new Vector3(-1, 0, 0), new Vector3(-1, 1, 0), new Vector3(0, 1, 0) }, mesh.Positions);
+        Assert.Equal(new[] { 0, 2, 1, 0, 3, 2 }, mesh.SubMeshes[0]);
         Assert.Equal(1, mesh.Joints![8]);
         Assert.Equal("lift", mesh.BlendShapes[0].Name);
         var skin = Assert.Single(m.Skins);
@@ -21,6 +22,9 @@ public class GlbReaderTests
         Assert.Equal(Matrix4x4.CreateTranslation(0, -1, 0), skin.InverseBinds[1]);
         var clip = Assert.Single(m.Clips);
         Assert.Equal(("Bend", 1f, "root/tip", "rotation"), (clip.Name, clip.Length, clip.Channels[0].Path, clip.Channels[0].Property));
+        // A quarter turn about +Z in the file turns the other way once mirrored.
+        var q = clip.Channels[0].Values[1];
+        Assert.Equal(new Vector4(0, 0, -MathF.Sin(MathF.PI / 4), MathF.Cos(MathF.PI / 4)), q);
     }
 
     public static IEnumerable<object[]> Hostile()

@@ -112,4 +112,34 @@ public sealed class CatClothesTests : IDisposable
         Assert.Same(c.noclothe_mask_tex, Mask(c));
         Assert.Null(c.clothe_handle);
     }
+
+    [Fact]
+    public void DressedCats_Should_LeaveNoBackendResourcesBehindWhenDestroyed()
+    {
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0.5f, -3);
+        int Live()
+        {
+            _engine.Frame(1f / 60);
+            _engine.Rendering.Compose(540, 960);
+            return _engine.Rendering.LiveResources;
+        }
+        // Both clothes once first: their model and mask assets stay loaded (the package's cache), the rest must go.
+        foreach (var serial in new[] { "3002", "3007" })
+        {
+            var first = Cat();
+            first.WearClothe(serial, 1, 0, 0);
+            Live();
+            KilnObject.Destroy(first.transform.root.gameObject);
+        }
+        int baseline = Live();
+        for (int i = 0; i < 20; i++)
+        {
+            var c = Cat();
+            c.WearClothe(i % 2 == 0 ? "3002" : "3007", 1, 50, 0);
+            Assert.True(Live() > baseline, "the cat was not drawn");
+            KilnObject.Destroy(c.transform.root.gameObject);
+        }
+        Assert.Equal(baseline, Live());
+    }
 }

@@ -48,8 +48,8 @@ public static partial class GlbReader
                 }
                 int n = acc.Count, before = positions.Count;
                 offsets[s] = before;
-                positions.AddRange(Vec3(pa, $"{what} POSITION"));
-                Add(ref normals, Attr(prim, "NORMAL") is int na and >= 0 ? Vec3(na, $"{what} NORMAL", n) : null, n, before);
+                positions.AddRange(Vec3(pa, $"{what} POSITION").Select(Mirror));
+                Add(ref normals, Attr(prim, "NORMAL") is int na and >= 0 ? Vec3(na, $"{what} NORMAL", n).Select(Mirror).ToArray() : null, n, before);
                 Add(ref uvs, Attr(prim, "TEXCOORD_0") is int ta and >= 0 ? Vec2(ta, $"{what} TEXCOORD_0", n) : null, n, before);
                 Add(ref colors, Attr(prim, "COLOR_0") is int ca and >= 0 ? Vec4(ca, $"{what} COLOR_0", n, allowVec3: true) : null, n, before);
                 Add(ref weights, Attr(prim, "WEIGHTS_0") is int wa and >= 0 ? Vec4(wa, $"{what} WEIGHTS_0", n) : null, n, before);
@@ -79,7 +79,7 @@ public static partial class GlbReader
                             blend.Add(new List<Vector3>(new Vector3[before]));
                         }
                         blend[t].AddRange(target.TryGetProperty("POSITION", out var tp) && tp.TryGetInt32(out int ti)
-                            ? Vec3(ti, $"{what} blend shape {t}", n)
+                            ? Vec3(ti, $"{what} blend shape {t}", n).Select(Mirror)
                             : new Vector3[n]);
                         t++;
                     }
@@ -98,6 +98,11 @@ public static partial class GlbReader
                 if (idx.Length % 3 != 0)
                 {
                     throw Bad($"{what} primitive {s} has {idx.Length} indices, not whole triangles");
+                }
+                // Mirrored, a face turns clockwise: swapping two corners turns it back.
+                for (int t = 0; t < idx.Length; t += 3)
+                {
+                    (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
                 }
                 if (!shared && offsets[s] != 0)
                 {
@@ -196,7 +201,9 @@ public static partial class GlbReader
                         _ => KeyInterpolation.Linear,
                     };
                     var times = Scalars(Int(sampler, "input"), $"clip '{name}' key times");
-                    var values = property == "rotation" ? Vec4(Int(sampler, "output"), $"clip '{name}' rotations") : Vec3(Int(sampler, "output"), $"clip '{name}' {property}").Select(v => new Vector4(v, 0)).ToArray();
+                    var values = property == "rotation"
+                        ? Vec4(Int(sampler, "output"), $"clip '{name}' rotations").Select(q => new Vector4(q.X, -q.Y, -q.Z, q.W)).ToArray()
+                        : Vec3(Int(sampler, "output"), $"clip '{name}' {property}").Select(v => new Vector4(property == "translation" ? Mirror(v) : v, 0)).ToArray();
                     int per = mode == KeyInterpolation.Cubic ? 3 : 1;
                     if (values.Length != times.Length * per)
                     {

@@ -113,14 +113,14 @@ public static partial class GlbReader
             {
                 var f = m.EnumerateArray().Select(x => x.GetSingle()).ToArray();
                 var mat = new Matrix4x4(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13], f[14], f[15]);
-                if (!Matrix4x4.Decompose(mat, out var s, out var q, out var t))
+                if (!Matrix4x4.Decompose(Mirror(mat), out var s, out var q, out var t))
                 {
                     throw Bad($"node '{name}' has a matrix that is not a pose");
                 }
                 return (t, q, s);
             }
-            var pos = Floats(o, "translation", 3, name) is float[] p ? new Vector3(p[0], p[1], p[2]) : Vector3.Zero;
-            var rot = Floats(o, "rotation", 4, name) is float[] r ? Quaternion.Normalize(new Quaternion(r[0], r[1], r[2], r[3])) : Quaternion.Identity;
+            var pos = Floats(o, "translation", 3, name) is float[] p ? Mirror(new Vector3(p[0], p[1], p[2])) : Vector3.Zero;
+            var rot = Floats(o, "rotation", 4, name) is float[] r ? Mirror(Quaternion.Normalize(new Quaternion(r[0], r[1], r[2], r[3]))) : Quaternion.Identity;
             var scale = Floats(o, "scale", 3, name) is float[] sc ? new Vector3(sc[0], sc[1], sc[2]) : Vector3.One;
             return (pos, rot, scale);
         }
@@ -159,7 +159,7 @@ public static partial class GlbReader
                 }
             }
             int ibm = Int(s, "inverseBindMatrices");
-            var inverse = ibm >= 0 ? Matrices(ibm, $"skin {si} inverse bind matrices", joints.Length) : Enumerable.Repeat(Matrix4x4.Identity, joints.Length).ToArray();
+            var inverse = ibm >= 0 ? Matrices(ibm, $"skin {si} inverse bind matrices", joints.Length).Select(Mirror).ToArray() : Enumerable.Repeat(Matrix4x4.Identity, joints.Length).ToArray();
             return new SkinData(mapped, inverse);
         }
     }

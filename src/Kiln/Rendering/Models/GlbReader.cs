@@ -9,10 +9,23 @@ namespace Kiln.Rendering.Models;
 /// files are refused with one <see cref="FormatException"/> saying what is wrong; every declared
 /// count is checked against the bytes actually present before anything of that size is made.
 /// Of the format it reads nodes, meshes of triangles with their attributes and morph targets,
-/// skins, and node animations; external buffers and sparse accessors are refused.
+/// skins, and node animations; external buffers and sparse accessors are refused. glTF is
+/// right-handed: everything is mirrored in X into the engine's left-handed axes (and faces
+/// rewound), so a model facing glTF's front (+Z) faces the engine's forward (+Z).
 /// </summary>
 public static partial class GlbReader
 {
+    internal static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    internal static Quaternion Mirror(Quaternion q) => new(q.X, -q.Y, -q.Z, q.W);
+
+    // S * m * S with S the X mirror: the elements joining X with another axis change sign.
+    internal static Matrix4x4 Mirror(Matrix4x4 m) => new(
+        m.M11, -m.M12, -m.M13, -m.M14,
+        -m.M21, m.M22, m.M23, m.M24,
+        -m.M31, m.M32, m.M33, m.M34,
+        -m.M41, m.M42, m.M43, m.M44);
+
     /// <summary>More vertices than this in one mesh is refused outright.</summary>
     public const int MaxVertices = 1 << 20;
 

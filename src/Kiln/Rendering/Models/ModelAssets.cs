@@ -23,8 +23,15 @@ public static class ModelAssets
         AssetLoaders.Register(typeof(ModelData), static (bytes, info) => Model(bytes, info));
         // A model file named by a clip list of a document ("clips": { "asset": ".glb" }) gives all its clips.
         AssetLoaders.Register(typeof(List<Animation.AnimationClip>), static (bytes, info) => ModelClips.Of(Model(bytes, info)));
+        // A skinned mesh is never drawn itself (its renderer draws a deformed copy): only rigid ones go up at load.
         AssetLoaders.Register(typeof(Mesh), static (bytes, info) => MeshesOf(Model(bytes, info))[0],
-            static m => Engine.Current.Rendering.Upload((Mesh)m),
+            static m =>
+            {
+                if (((Mesh)m).boneWeights.Length == 0)
+                {
+                    Engine.Current.Rendering.Upload((Mesh)m);
+                }
+            },
             static m => Engine.Current.Rendering.Release((Mesh)m));
         // Textures keep the engine's main-thread upload and release; the reader checks their size first.
         AssetLoaders.Register(typeof(Texture2D), static (bytes, info) => Texture(bytes, info.Address),
