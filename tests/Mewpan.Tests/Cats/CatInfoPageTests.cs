@@ -160,4 +160,31 @@ public sealed class CatInfoPageTests : IClassFixture<CatWorld>
         _w.Boot.Frames(1);
         Assert.Equal("Jump", ui.cat3D_anim!.GetCurrentAnimatorStateInfo(0).name);
     }
+
+    [Fact]
+    public void A_cat_whose_model_cannot_load_leaves_the_stage_empty_and_the_page_still_slides_in()
+    {
+        var table = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV);
+        var row = table.GetData("2001");
+        var kept = row.min_cat_path;
+        try
+        {
+            row.min_cat_path = "Prefabs/Cats/Missing.prefab";
+            table.SetData2("2001", row);
+            var ui = PaneManager.GetUI<CatInfoUI>("Page", "page_cat");
+            if (ui.IsOpen)
+            {
+                PaneManager.CloseUI(ui);
+            }
+            PaneManager.OpenUI(ui);
+            _w.Boot.Until(() => ui.is_animing, "the slide in");
+            Assert.Equal(ui.CenterX, ui.toX);
+            Assert.Null(ui.cat_model);
+        }
+        finally
+        {
+            row.min_cat_path = kept;
+            table.SetData2("2001", row);
+        }
+    }
 }

@@ -20,6 +20,7 @@ public sealed partial class CatInfoUI
         var package = AssetSystem.TryGetPackage(Package);
         if (package is null || string.IsNullOrEmpty(path))
         {
+            Finish();
             return;
         }
         var handle = package.LoadAssetAsync<ObjectDocument>(ResConfig.ResPath + path);
@@ -27,8 +28,15 @@ public sealed partial class CatInfoUI
         handle.Completed += _ =>
         {
             // A selection made while this was loading released the handle: nothing to show.
-            if (!ReferenceEquals(cat_handle, handle) || !handle.Succeeded || handle.GetAssetObject<ObjectDocument>() is not ObjectDocument doc)
+            if (!ReferenceEquals(cat_handle, handle))
             {
+                return;
+            }
+            if (!handle.Succeeded || handle.GetAssetObject<ObjectDocument>() is not ObjectDocument doc)
+            {
+                // The page still comes in, with an empty stage, rather than leave the menu waiting.
+                Debug.LogError("load cat failed: " + handle.LastError);
+                Finish();
                 return;
             }
             var model = DocumentBuilder.Instantiate(doc);
@@ -39,10 +47,15 @@ public sealed partial class CatInfoUI
             CatPreview.Shape(model, cur_cat_process.thin, cur_cat_process.verythin);
             Debug.Log("当前衣服" + wear);
             Dress(wear);
-            var finish = load_cat3d_finish;
-            load_cat3d_finish = null;
-            finish?.Invoke();
+            Finish();
         };
+    }
+
+    private void Finish()
+    {
+        var finish = load_cat3d_finish;
+        load_cat3d_finish = null;
+        finish?.Invoke();
     }
 
     public void Destory3DCat()
@@ -206,6 +219,10 @@ public sealed partial class CatInfoUI
         {
             PaneManager.OpenUI(tutorial_ui);
         }
-        tutorial_ui.view.GetController("c1")?.SetSelectedIndex(page);
+        // A tip the guide page does not have leaves the one it shows.
+        if (tutorial_ui.view.GetController("c1") is Controller tips && page >= 0 && page < tips.pageCount)
+        {
+            tips.selectedIndex = page;
+        }
     }
 }

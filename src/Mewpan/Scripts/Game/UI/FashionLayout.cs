@@ -88,7 +88,11 @@ public static class FashionLayout
         {
             PaneManager.OpenUI(guide);
         }
-        guide.view.GetController("c1")?.SetSelectedIndex(page);
+        // A tip the guide page does not have leaves the one it shows.
+        if (guide.view.GetController("c1") is Controller tips && page >= 0 && page < tips.pageCount)
+        {
+            tips.selectedIndex = page;
+        }
     }
 
     public static void CloseGuide(BaseUI? guide)
