@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
     ["animator"] = () => { AnimatorBench.Run(); return 0; },
     ["particles"] = () => { ParticleBench.Run(); return 0; },
+    ["particles-window"] = ParticleWindowBench.Run,
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
