@@ -45,6 +45,11 @@ public sealed class DataManager
     {
         string path = save_path;
         string backup = BackupPath;
+        if (Files.DirectoryExists(backup))
+        {
+            // A folder in the backup's place makes every later save fail when it replaces the file.
+            Debug.LogError($"存档备份位置被文件夹占用, 已移至 {KeepAside(backup, isFolder: true)}");
+        }
         if (Files.DirectoryExists(path))
         {
             // A folder in the file's place blocks every save: move it aside like a damaged file.
