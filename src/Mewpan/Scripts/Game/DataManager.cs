@@ -91,6 +91,12 @@ public sealed class DataManager
         return (created, true);
     }
 
+    /// <summary>
+    /// Why the last save was refused by the file system (an immutable or foreign-owned file), or
+    /// null when it went through or failed for another reason (a full disk).
+    /// </summary>
+    public string? SaveDenied { get; private set; }
+
     /// <summary>Writes the whole record at once. A failed save is logged and leaves the previous file in place.</summary>
     public void SaveData(PlayerData data) => Write(data, keepBackup: true);
 
@@ -111,9 +117,11 @@ public sealed class DataManager
             {
                 Files.Move(temp, path);
             }
+            SaveDenied = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            SaveDenied = e is UnauthorizedAccessException ? e.Message : null;
             Debug.LogError($"保存失败 {path}: {e.Message}");
             TryDelete(temp);
         }
