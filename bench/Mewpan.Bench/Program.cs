@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Func<int>>
     ["render-model"] = () => { RenderModelBench.Run(); return 0; },
     ["boot-menu"] = () => BootToMenuBench.Run(args),
     ["audio"] = AudioBench.Run,
+    ["game-frame"] = GameFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
