@@ -24,7 +24,14 @@ var benches = new Dictionary<string, Func<int>>
     ["startup"] = () => StartupBench.Run(args),
     ["render-model"] = () => { RenderModelBench.Run(); return 0; },
     ["boot-menu"] = () => BootToMenuBench.Run(args),
+    ["skinning"] = () => { SkinningBench.Run(); return 0; },
+    ["cat-load"] = () => { CatLoadBench.Run(); return 0; },
+    ["level-frame"] = LevelFrameBench.Run,
+    ["model-read"] = () => { ModelReadBench.Run(); return 0; },
     ["audio"] = AudioBench.Run,
+    ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
+    ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
+    ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
     ["game-frame"] = GameFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -39,7 +39,8 @@ public sealed class DesktopHost : GameHost
         _fonts = Task.Run(() => FontFiles.ReadFolder(FontCatalog.DefaultFolder, readAtlases: true));
         _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // 4x multisampling smooths the edges of the 3D models drawn into the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -276,11 +277,26 @@ public sealed class DesktopHost : GameHost
         {
             bool down = Raylib.IsKeyDown(native);
             InputState.SetKey(key, down);
-            if (Raylib.IsKeyPressed(native) && !down)
+            if (Raylib.IsKeyPressed(native) && !down || Raylib.IsKeyPressedRepeat(native))
             {
                 InputState.TapKey(key);
             }
         }
+        // Typed characters in any script, for the focused text input.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                InputState.TypeText(char.ConvertFromUtf32(c));
+            }
+        }
+        InputState.ClipboardReader ??= ReadClipboard;
+    }
+
+    private static unsafe string ReadClipboard()
+    {
+        var text = Raylib.GetClipboardText();
+        return text is null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
     private void SaveF12Screenshot()

@@ -27,7 +27,7 @@ public static class ContentBuilder
         {
             throw new ContentException(string.Join("\n", problems));
         }
-        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
+        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, options.Models, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
         {
@@ -54,7 +54,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log)
+    private static PackageWriter Default(string content, bool models, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -82,6 +82,7 @@ public static class ContentBuilder
             writer.Add(ResPath + "Scenes/" + name + ".scene", AssetTypes.Scene, bytes, "scene-" + name);
         }
 
+        var handMade = new HashSet<string>(StringComparer.Ordinal);
         var prefabs = Path.Combine(content, "Prefabs");
         foreach (var path in Files(prefabs, "*.json", SearchOption.AllDirectories))
         {
@@ -93,6 +94,11 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
+            handMade.Add(ResPath + "Prefabs/" + relative);
+        }
+        if (models)
+        {
+            Models.ModelContent.AddTo(writer, handMade);
         }
 
         foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))
@@ -107,6 +113,17 @@ public static class ContentBuilder
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
             writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
+
+        if (Directory.Exists(Path.Combine(content, "UI")))
+        {
+            var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
+            foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
+            {
+                texts.Add((File.ReadAllText(table), table));
+            }
+            UI.FontCoverage.Check(texts, fontsFolder ?? UI.FontCoverage.FindFonts(content));
         }
         return writer;
     }

@@ -17,10 +17,11 @@ public static class GameStatics
         DataManager.save_path = null!;
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
-        PaneManager.Release();
+        PaneManager.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();
+        BootText.ResetForTests();
         GameData.ResetForTests();
         CoroutineManager.ResetForTests();
         AccountSdk.Confirmation = IBindConfirmation.AtOnce;

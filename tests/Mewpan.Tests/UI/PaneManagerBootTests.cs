@@ -1,0 +1,75 @@
+using Kiln.App;
+using Kiln.UI;
+using Mewpan.Tests.Boot;
+using Mewpan.Tests.TestSupport;
+
+namespace Mewpan.Tests.UI;
+
+public sealed class PaneManagerBootTests
+{
+    [Fact]
+    public void Initalize_calls_back_once_on_the_second_resource_while_the_second_package_is_added()
+    {
+        using var folder = new TempFolder();
+        using var world = new BootWorld(folder, BootWorld.FirstDay);
+        world.BootToWorkingScene();
+        Assert.NotNull(UIPackage.GetByName("Page"));
+        Assert.NotNull(UIPackage.GetByName("UI"));
+        Assert.DoesNotContain(world.Errors, e => e.Contains("PaneManager"));
+
+        PaneManager.Release();
+        Assert.Empty(PaneManager.package_res);
+        var calls = new List<string>();
+        GameData.language = 40;
+        PaneManager.Initalize(() => calls.Add($"Page {UIPackage.GetByName("Page") is not null}, UI {UIPackage.GetByName("UI") is not null}, handles {PaneManager.package_res.Count}"));
+        // The language file, then one description per package; the atlas pages wait until drawn.
+        Assert.Equal(new[] { "Page True, UI False, handles 3" }, calls);
+        Assert.Equal("加载中", UIStrings.Get("loading", ""));
+        Assert.True(UIFonts.IsRegistered(PaneManager.FontName));
+
+        var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");
+        Assert.True(loading.IsOpen);
+        loading.SetProgress(0.5f);
+        // The page was made during the boot, in the boot's language, and keeps its texts.
+        Assert.Equal("Loading", loading.GetChild("tips")!.text);
+        Assert.Single(calls);
+    }
+
+    [Fact]
+    public void A_first_run_hands_the_boot_screen_over_to_the_loading_page_without_an_empty_frame()
+    {
+        using var folder = new TempFolder();
+        using var world = new BootWorld(folder, BootWorld.FirstDay);
+        world.LoadBootScene();
+        bool pageSeen = false;
+        for (int frame = 0; frame < 600 && !(world.ActiveScene == "OutPutScene" && pageSeen); frame++)
+        {
+            world.Frames(1);
+            var model = world.Engine.Rendering.Compose(540, 960);
+            int canvasItems = 0, pageItems = 0;
+            foreach (var pass in model.Passes)
+            {
+                if (pass.Camera is not null && ReferenceEquals(pass.Camera, StageCamera.Current))
+                {
+                    pageItems += pass.UiCount;
+                }
+                else if (pass.Camera is null)
+                {
+                    canvasItems += pass.UiCount;
+                }
+            }
+            pageSeen |= pageItems > 0;
+            Assert.True(canvasItems > 0 || pageItems > 50, $"frame {frame}: {canvasItems} boot items, {pageItems} page items");
+            if (pageSeen)
+            {
+                Assert.Equal(0, canvasItems);
+            }
+        }
+        Assert.True(pageSeen, "the loading page never drew");
+        var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");
+        Assert.True(loading.IsOpen);
+        Assert.Equal(1f, loading.progress);
+        Assert.False(LoadingScreenKeeper.Showing);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("PaneManager") || e.Contains("UI"));
+    }
+}
