@@ -7,7 +7,8 @@ namespace Mewpan.Content;
 
 /// <summary>
 /// Builds the game's two packages from the content folder: "ConfigPackage" with the tables,
-/// "DefaultPackage" with the tuning asset, the scenes and the object templates.
+/// "DefaultPackage" with the tuning asset, the scenes, the object templates, the models, the
+/// animator controllers, the collision matrix and the sounds.
 /// </summary>
 public static class ContentBuilder
 {
@@ -109,6 +110,14 @@ public static class ContentBuilder
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
         }
 
+        foreach (var path in Files(Path.Combine(content, "Physics"), "*.json", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Matrix(bytes, path);
+            writer.Add(ResPath + "Physics/" + name, AssetTypes.Json, bytes, "physics-" + Path.GetFileNameWithoutExtension(name));
+        }
+
         var cats = Path.Combine(content, "CatData.csv");
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
@@ -118,6 +127,10 @@ public static class ContentBuilder
         if (Directory.Exists(Path.Combine(content, "UI")))
         {
             var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            // The gacha's puppet draws with images of the UI package.
+            var puppet = System.Text.Encoding.UTF8.GetBytes(Puppet.GiftBoxPuppet.Json());
+            Document(puppet, Puppet.GiftBoxPuppet.Address);
+            writer.Add(ResPath + Puppet.GiftBoxPuppet.Address, AssetTypes.Document, puppet, "ui-puppet-gacha");
             texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
             foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
             {
@@ -150,6 +163,18 @@ public static class ContentBuilder
         try
         {
             Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Matrix(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Physics.CollisionMatrix.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (FormatException e)
         {
