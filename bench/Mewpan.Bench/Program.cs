@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Func<int>>
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
+    ["physics-step"] = () => { PhysicsStepBench.Run(); return 0; },
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
