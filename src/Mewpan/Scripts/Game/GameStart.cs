@@ -117,6 +117,16 @@ public sealed class GameStart : Behaviour
             sound.SetSfxVolume(record.sfx_volume);
         }
         DataManager.Init().SaveData(record);
+        if (MewpanGame.StartLevel is int level)
+        {
+            if (!CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + level))
+            {
+                Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {level}");
+                return;
+            }
+            record.cur_lv = level;
+            is_new = true;
+        }
         if (is_new)
         {
             var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");
