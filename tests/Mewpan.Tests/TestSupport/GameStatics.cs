@@ -17,7 +17,7 @@ public static class GameStatics
         DataManager.save_path = null!;
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
-        PaneManager.Release();
+        PaneManager.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();
