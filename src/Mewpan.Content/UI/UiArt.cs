@@ -11,11 +11,11 @@ internal static partial class UiArt
     /// <summary>Margin around shadowed shapes, so the shadow is not cut.</summary>
     public const int ShadowPad = 14;
 
-    public static readonly string[] Kinds =
+    public static readonly string[] Kinds = new[]
     {
         "button", "panel", "card", "round", "close", "tab_on", "tab_off", "cell", "coin", "badge", "dot", "lock",
         "toggle_on", "toggle_off", "track", "fill", "grip", "input", "toast", "cat", "paw", "hand", "star", "heart", "fish", "check",
-    };
+    }.Concat(MenuIcons).ToArray();
 
     public static SKBitmap Draw(string kind, int w, int h, SKColor color, SKColor color2)
     {
@@ -50,7 +50,12 @@ internal static partial class UiArt
             case "heart": Heart(canvas, w, h, color, color2); break;
             case "fish": Fish(canvas, w, h, color, color2); break;
             case "check": Check(canvas, w, h, color); break;
-            default: throw new ArgumentException($"unknown art '{kind}'");
+            default:
+                if (!MenuIcon(canvas, kind, w, h, color, color2))
+                {
+                    throw new ArgumentException($"unknown art '{kind}'");
+                }
+                break;
         }
         canvas.Flush();
         return bmp;

@@ -18,6 +18,7 @@ public static class GameStatics
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
         PaneManager.ResetForTests();
+        GameOverUI.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

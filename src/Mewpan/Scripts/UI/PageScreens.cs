@@ -13,6 +13,7 @@ public static class PageScreens
     {
         ["page_loading"] = () => PaneManager.GetUI<LoadingUI>(Package, "page_loading"),
         ["page_gallery"] = () => PaneManager.GetUI<GalleryUI>(Package, "page_gallery"),
+        ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>
