@@ -42,6 +42,7 @@ public sealed partial class Engine
         Application.Reset(App);
         KTime.Reset();
         Input.InputState.Reset();
+        Input.InputRouter.Reset();
         Scenes = new SceneSet(this);
         Coroutines = new CoroutineRunner();
         MainThread = new MainThreadQueue();

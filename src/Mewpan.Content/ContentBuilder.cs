@@ -54,7 +54,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log)
+    private static PackageWriter Default(string content, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -107,6 +107,17 @@ public static class ContentBuilder
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
             writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
+
+        if (Directory.Exists(Path.Combine(content, "UI")))
+        {
+            var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
+            foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
+            {
+                texts.Add((File.ReadAllText(table), table));
+            }
+            UI.FontCoverage.Check(texts, fontsFolder ?? Path.Combine(content, "..", "assets", "fonts"));
         }
         return writer;
     }

@@ -22,7 +22,17 @@ public static class MewpanGame
                 Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
                 return;
             }
+            string? page = null;
+            if (options.TryGetGameFlag(PageFlag, out page) && BuiltInPages.Check(page!, Path.Combine(AppContext.BaseDirectory, "StreamingAssets")) is string unknown)
+            {
+                Kiln.App.Application.Refuse(unknown);
+                return;
+            }
             LoadBootScene(engine);
+            if (page is not null)
+            {
+                PageOpener.Install(page);
+            }
         },
         SettingsFileName = "mewpan.settings.json",
         DesignWidth = 1080f,
@@ -34,10 +44,13 @@ public static class MewpanGame
         Flags = new[]
         {
             new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+            new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
         },
     };
 
     public const string ShowAdvertFlag = "--show-advert";
+
+    public const string PageFlag = "--page";
 
     /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
     public static HostOptions Options { get; private set; } = new();

@@ -17,7 +17,8 @@ public static class GameStatics
         DataManager.save_path = null!;
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
-        PaneManager.Release();
+        PaneManager.ResetForTests();
+        GameOverUI.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();
