@@ -6,14 +6,17 @@ var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
-    ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
     ["physics-step"] = () => { PhysicsStepBench.Run(); return 0; },
+    ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
+    ["animator"] = () => { AnimatorBench.Run(); return 0; },
+    ["particles"] = () => { ParticleBench.Run(); return 0; },
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
     ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
     ["desktop-frame"] = DesktopFrameBench.Run,
     ["boot-menu"] = () => BootToMenuBench.Run(args),
+    ["audio"] = AudioBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kiln.App;
+using Kiln.Audio;
+using Kiln.Desktop.Audio;
 using Kiln.Hosting;
 using Kiln.Input;
 using Kiln.Rendering;
@@ -48,6 +50,8 @@ public sealed class DesktopHost : GameHost
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
     }
+
+    protected override IAudioBackend OpenAudio() => RaylibAudioBackend.Open();
 
     protected override bool PollEvents()
     {
@@ -211,11 +215,26 @@ public sealed class DesktopHost : GameHost
         {
             bool down = Raylib.IsKeyDown(native);
             InputState.SetKey(key, down);
-            if (Raylib.IsKeyPressed(native) && !down)
+            if (Raylib.IsKeyPressed(native) && !down || Raylib.IsKeyPressedRepeat(native))
             {
                 InputState.TapKey(key);
             }
         }
+        // Typed characters in any script, for the focused text input.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (System.Text.Rune.IsValid(c))
+            {
+                InputState.TypeText(char.ConvertFromUtf32(c));
+            }
+        }
+        InputState.ClipboardReader ??= ReadClipboard;
+    }
+
+    private static unsafe string ReadClipboard()
+    {
+        var text = Raylib.GetClipboardText();
+        return text is null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
     private void SaveF12Screenshot()

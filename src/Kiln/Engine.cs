@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.Audio;
 using Kiln.Coroutines;
 using Kiln.Core;
 using Kiln.Scenes;
@@ -41,10 +42,12 @@ public sealed partial class Engine
         Application.Reset(App);
         KTime.Reset();
         Input.InputState.Reset();
+        Input.InputRouter.Reset();
         Scenes = new SceneSet(this);
         Coroutines = new CoroutineRunner();
         MainThread = new MainThreadQueue();
         Scheduler = new FrameScheduler();
+        Audio = new AudioSystem();
     }
 
     /// <summary>The running engine.</summary>
@@ -65,6 +68,9 @@ public sealed partial class Engine
 
     /// <summary>Per-frame tasks (asynchronous operations) updated at the routine point of the frame.</summary>
     public FrameScheduler Scheduler { get; }
+
+    /// <summary>Sound: the backend, the master volume and the voices playing.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>Called after input is filled, before the fixed steps (the UI toolkit dispatches touches here).</summary>
     public event Action? InputDispatch;
@@ -127,6 +133,8 @@ public sealed partial class Engine
     public void Frame(float deltaTime)
     {
         KTime.BeginFrame(deltaTime);
+        // Sound started last frame has played for this frame's real time.
+        Audio.Advance(KTime.unscaledDeltaTime);
         Input.InputState.BeginFrame();
         InputDispatch?.Invoke();
         RunStarts();
@@ -271,6 +279,7 @@ public sealed partial class Engine
     public void SetPaused(bool paused)
     {
         Application.isFocused = !paused;
+        Audio.SetAppPaused(paused);
         foreach (var b in _enabled.ToArray())
         {
             if (!b.IsDestroyRequested)
@@ -295,6 +304,7 @@ public sealed partial class Engine
         Scenes.UnloadAll();
         _destroyQueue.Clear();
         Coroutines.Clear();
+        Audio.StopAll();
         Rendering.ReleaseAll();
         if (ReferenceEquals(s_current, this))
         {

@@ -23,6 +23,10 @@ public static class ContentBuilder
     /// <summary>Builds both packages; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static BuildResult Build(BuildOptions options, TextWriter? log = null)
     {
+        if (options.CheckTables && TableChecker.Check(options.ContentDir) is { Count: > 0 } problems)
+        {
+            throw new ContentException(string.Join("\n", problems));
+        }
         var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
@@ -50,7 +54,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log)
+    private static PackageWriter Default(string content, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -90,6 +94,31 @@ public static class ContentBuilder
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
         }
+
+        foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Controller(bytes, path);
+            writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
+        }
+
+        var cats = Path.Combine(content, "CatData.csv");
+        foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
+        {
+            writer.Add(ResPath + address, AssetTypes.Audio, wav, "sound-" + Path.GetFileNameWithoutExtension(address));
+        }
+
+        if (Directory.Exists(Path.Combine(content, "UI")))
+        {
+            var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
+            foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
+            {
+                texts.Add((File.ReadAllText(table), table));
+            }
+            UI.FontCoverage.Check(texts, fontsFolder ?? Path.Combine(content, "..", "assets", "fonts"));
+        }
         return writer;
     }
 
@@ -105,6 +134,18 @@ public static class ContentBuilder
             return ObjectDocument.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (DocumentException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Controller(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
         {
             throw new ContentException(e.Message);
         }

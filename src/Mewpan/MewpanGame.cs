@@ -32,7 +32,17 @@ public static class MewpanGame
                 Kiln.App.Application.Refuse($"{AutoplayStyleFlag}: '{style}' is not a style (try casual or steady)");
                 return;
             }
+            string? page = null;
+            if (options.TryGetGameFlag(PageFlag, out page) && BuiltInPages.Check(page!, Path.Combine(AppContext.BaseDirectory, "StreamingAssets")) is string unknown)
+            {
+                Kiln.App.Application.Refuse(unknown);
+                return;
+            }
             LoadBootScene(engine);
+            if (page is not null)
+            {
+                PageOpener.Install(page);
+            }
             if (options.Autoplay)
             {
                 LevelBot.Create(style == "casual");
@@ -50,6 +60,7 @@ public static class MewpanGame
             new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
             new GameFlag(LevelFlag, "N", "start level N right after the boot, skipping the menu"),
             new GameFlag(AutoplayStyleFlag, "STYLE", "how --autoplay plays: steady (default) or casual (misses like a casual player)"),
+            new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
         },
     };
 
@@ -60,6 +71,8 @@ public static class MewpanGame
     /// <summary>The level <see cref="LevelFlag"/> asks for: null without the flag or when it is not a positive whole number.</summary>
     public static int? StartLevel
         => Options.TryGetGameFlag(LevelFlag, out var text) && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null;
+
+    public const string PageFlag = "--page";
 
     /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
     public static HostOptions Options { get; private set; } = new();

@@ -29,6 +29,8 @@ public class ContentBuilderTests : IDisposable
         CdnDir = Path.Combine(_root, "cdn"),
         ContentDir = Content(),
         Version = version,
+        // Two small tables stand in for the ten: the packing is under test here, not the tables.
+        CheckTables = false,
     };
 
     private PackageManifest Manifest(string folder, string package)
@@ -49,7 +51,7 @@ public class ContentBuilderTests : IDisposable
             ("Assets/AssetBundleRes/GameSet/GameSetting.asset", "json"),
             ("Assets/AssetBundleRes/Prefabs/Items/Pot.prefab", "document"),
             ("Assets/AssetBundleRes/Scenes/Main.scene", "scene"),
-        }, def.Assets.Select(a => (a.Address, a.Type)));
+        }, def.Assets.Where(a => a.Type != AssetTypes.Audio).Select(a => (a.Address, a.Type)));
 
         var cdn = Path.Combine(_root, "cdn", "CDN", "PC", "v1.0");
         foreach (var package in new[] { "ConfigPackage", "DefaultPackage" })
@@ -86,6 +88,21 @@ public class ContentBuilderTests : IDisposable
         File.WriteAllText(Content("Scenes", "Broken.json"), "{ not json");
         var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(Options()));
         Assert.Contains("Broken.json", e.Message);
+    }
+
+    [Fact]
+    public void Controllers_Should_BePackedAtTheirAddress_AndAFaultyOneShouldStopTheBuildNamingIt()
+    {
+        Directory.CreateDirectory(Content("Animators"));
+        File.WriteAllText(Content("Animators", "Cat.controller"), """{ "states": [ { "name": "Idle" } ] }""");
+        ContentBuilder.Build(Options());
+        var def = Manifest(Path.Combine(_root, "out", "DefaultPackage"), "DefaultPackage");
+        Assert.Contains(def.Assets, a => a.Address == "Assets/AssetBundleRes/Animators/Cat.controller");
+
+        File.WriteAllText(Content("Animators", "Pan.controller"), """{ "states": [ { "name": "Idle", "transitions": [ { "to": "Gone", "hasExitTime": true } ] } ] }""");
+        var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(Options()));
+        Assert.Contains("Pan.controller", e.Message);
+        Assert.Contains("Gone", e.Message);
     }
 
     [Fact]

@@ -23,11 +23,14 @@ public static class AssetLoaders
     {
         Register(typeof(byte[]), static (bytes, _) => bytes);
         Register(typeof(string), static (bytes, _) => Text(bytes));
+        Register(typeof(Audio.AudioClip), static (bytes, info) => Audio.AudioClip.FromBytes(Path.GetFileNameWithoutExtension(info.Address), bytes));
         Register(typeof(ObjectDocument), static (bytes, info) => ObjectDocument.Parse(Text(bytes), info.Address));
         // Decoded on a worker; the backend texture is made on the main thread and freed when the package unloads it.
         Register(typeof(Texture2D), static (bytes, info) => Texture2D.FromPng(bytes, info.Address),
             static t => Engine.Current.Rendering.Upload((Texture2D)t),
             static t => Engine.Current.Rendering.Release((Texture2D)t));
+        Register(typeof(Animation.AnimatorController), static (bytes, info) => Animation.AnimatorController.Parse(Text(bytes), info.Address));
+        Register(typeof(Animation.AnimationClip), static (bytes, info) => Animation.AnimationClipJson.Parse(Text(bytes), info.Address));
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>

@@ -17,4 +17,7 @@ public static class AssetTypes
 
     /// <summary>A scene document.</summary>
     public const string Scene = "scene";
+
+    /// <summary>A sound file (the loader reads the container from the bytes).</summary>
+    public const string Audio = "audio";
 }

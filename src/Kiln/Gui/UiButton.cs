@@ -1,17 +1,18 @@
 using System.Numerics;
 using Kiln.App;
 using Kiln.Core;
-using KInput = Kiln.Input.Input;
+using Kiln.Input;
 
 namespace Kiln.Gui;
 
 /// <summary>
 /// Makes a UI element clickable: a left-button press that starts inside the element's
-/// <see cref="UiRect"/> and is let go inside it raises <see cref="Clicked"/>. While the press is
-/// held, <see cref="target"/> is tinted by <see cref="pressedTint"/>. An inactive element takes no
-/// presses.
+/// <see cref="UiRect"/> and is let go inside it raises <see cref="Clicked"/>. Presses reach it
+/// through <see cref="InputRouter"/>: where buttons overlap only the front-most one takes the
+/// press. While the press is held, <see cref="target"/> is tinted by <see cref="pressedTint"/>.
+/// An inactive element takes no presses.
 /// </summary>
-public sealed class UiButton : Behaviour
+public sealed class UiButton : Behaviour, IPointerTarget
 {
     private Graphic? _tinted;
     private Color _restColor;
@@ -29,36 +30,36 @@ public sealed class UiButton : Behaviour
     public bool IsPressed { get; private set; }
 
     /// <summary>Whether a point in screen pixels (origin bottom-left) lies on this element.</summary>
-    public bool Contains(Vector2 screenPoint)
+    public bool Contains(Vector2 screenPoint) => ContainsTopLeft(new Vector2(screenPoint.X, Screen.height - screenPoint.Y));
+
+    internal bool ContainsTopLeft(Vector2 point) => GetComponent<UiRect>() is UiRect rect && rect.pixelRect.Contains(point);
+
+    protected internal override void OnEnable()
     {
-        var rect = GetComponent<UiRect>();
-        if (rect is null)
-        {
-            return false;
-        }
-        return rect.pixelRect.Contains(new Vector2(screenPoint.X, Screen.height - screenPoint.Y));
+        UiScriptHooks.Install();
+        UiPointerLayer.Add(this);
     }
 
-    protected internal override void OnEnable() => UiScriptHooks.Install();
-
-    protected internal override void OnDisable() => EndPress();
-
-    protected internal override void Update()
+    protected internal override void OnDisable()
     {
-        var pointer = new Vector2(KInput.mousePosition.X, KInput.mousePosition.Y);
-        if (!IsPressed && KInput.GetMouseButtonDown(0) && Contains(pointer))
+        UiPointerLayer.Remove(this);
+        InputRouter.Release(this);
+        EndPress();
+    }
+
+    void IPointerTarget.PointerDown(Vector2 point) => BeginPress();
+
+    void IPointerTarget.PointerUp(Vector2 point)
+    {
+        bool wasPressed = IsPressed;
+        EndPress();
+        if (wasPressed && isActiveAndEnabled && ContainsTopLeft(point))
         {
-            BeginPress();
-        }
-        if (IsPressed && (KInput.GetMouseButtonUp(0) || !KInput.GetMouseButton(0)))
-        {
-            EndPress();
-            if (Contains(pointer))
-            {
-                Clicked?.Invoke();
-            }
+            Clicked?.Invoke();
         }
     }
+
+    void IPointerTarget.PointerCancel() => EndPress();
 
     private void BeginPress()
     {

@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.Audio;
 using Kiln.Core;
 using Kiln.Templates;
 
@@ -40,6 +41,9 @@ public abstract class GameHost
 
     protected abstract void CloseSurface();
 
+    /// <summary>The sound output; silent unless the host has a device.</summary>
+    protected virtual IAudioBackend OpenAudio() => new SilentAudioBackend("this run has no sound output");
+
     /// <summary>Runs the game and returns the process exit code.</summary>
     public int Run(HostOptions options, GameDefinition game)
     {
@@ -55,13 +59,13 @@ public abstract class GameHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"--script: cannot read '{options.ScriptPath}': {e.Message}");
+                Console.Error.WriteLine(PrintableText.Escape($"--script: cannot read '{options.ScriptPath}': {e.Message}"));
                 return ExitCodes.BadArguments;
             }
             var (commands, error) = InputScript.Parse(text, Path.GetFileName(options.ScriptPath));
             if (error is not null)
             {
-                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(PrintableText.Escape(error));
                 return ExitCodes.BadArguments;
             }
             script = commands;
@@ -74,7 +78,7 @@ public abstract class GameHost
         var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, game.SettingsFileName), Environment.GetEnvironmentVariable);
         if (settingsError is not null)
         {
-            Console.Error.WriteLine(settingsError);
+            Console.Error.WriteLine(PrintableText.Escape(settingsError));
             return ExitCodes.BadArguments;
         }
         Settings.Current = settings!;
@@ -86,15 +90,23 @@ public abstract class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"--data-dir: cannot use '{dataDir}': {e.Message}");
+            Console.Error.WriteLine(PrintableText.Escape($"--data-dir: cannot use '{dataDir}': {e.Message}"));
             return ExitCodes.BadArguments;
         }
+        var (guard, guardError) = DataFolderGuard.Claim(dataDir);
+        if (guard is null)
+        {
+            Console.Error.WriteLine(PrintableText.Escape(guardError!));
+            return ExitCodes.BadArguments;
+        }
+        using var held = guard;
 
+        // A surface that cannot open is this machine's setup, not a crash: one line says what to do.
         var openError = Open();
         if (openError is not null)
         {
-            Console.Error.WriteLine(openError);
-            return ExitCodes.Crash;
+            Console.Error.WriteLine(PrintableText.Escape(openError));
+            return ExitCodes.BadArguments;
         }
 
         Engine = new Engine(new AppInfo
@@ -116,6 +128,12 @@ public abstract class GameHost
         Kiln.UI.StageCamera.Depth = game.StageCameraDepth;
         Engine.Render = RenderFrame;
         Application.logMessageReceived += EchoToConsole;
+        var audio = OpenAudio();
+        Engine.Audio.UseBackend(audio);
+        if (audio.SilentReason is string silent)
+        {
+            Debug.Log("Audio: " + silent);
+        }
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
 
         var runner = script is null ? null : new ScriptRunner(script, path => _pendingShot = Path.GetFullPath(path));
@@ -186,6 +204,7 @@ public abstract class GameHost
                 exit = ExitCodes.Crash;
             }
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+            audio.Dispose();
             CloseSurface();
         }
         return exit;
@@ -227,9 +246,18 @@ public abstract class GameHost
         }
     }
 
+    /// <summary>The most characters of one message the console echo shows.</summary>
+    public const int MaxEchoChars = 64 * 1024 / 3;
+
     private static void EchoToConsole(string text, string stack, LogType type)
     {
         var w = type is LogType.Log ? Console.Out : Console.Error;
+        if (text.Length > MaxEchoChars)
+        {
+            // One huge message (a damaged save read back, say) must not flood the terminal.
+            text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{text.AsSpan(0, char.IsHighSurrogate(text[MaxEchoChars - 1]) ? MaxEchoChars - 1 : MaxEchoChars)} …[cut: the full message was {text.Length} characters]");
+        }
         w.WriteLine(type is LogType.Log ? text : $"[{type}] {text}");
     }
 }

@@ -19,6 +19,10 @@ public sealed class ScriptRunner
     private int _pc;
     private int _waitFrames;
     private bool _releasePending;
+    private int _gatedFrames;
+
+    /// <summary>Frames the script waits for <see cref="ScriptHooks.ScriptGate"/> before giving up.</summary>
+    public const int MaxGateFrames = 1800;
 
     public ScriptRunner(List<ScriptCommand> commands, Action<string> screenshot)
     {
@@ -27,7 +31,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>True once every command has run and its frames have passed.</summary>
-    public bool Finished => _pc >= _commands.Count && _waitFrames == 0 && !_releasePending;
+    public bool Finished => _pc >= _commands.Count && _waitFrames == 0 && !_releasePending && (ScriptHooks.ScriptGate?.Invoke() ?? true);
 
     /// <summary>Set when an expectation failed: the run ends with exit code 3 and this line.</summary>
     public string? Failure { get; private set; }
@@ -37,6 +41,14 @@ public sealed class ScriptRunner
     /// <summary>Feeds this frame's input.</summary>
     public void BeforeFrame()
     {
+        if (_pc == 0 && ScriptHooks.ScriptGate is { } gate && !gate())
+        {
+            if (++_gatedFrames > MaxGateFrames)
+            {
+                Failure = $"the game was not ready for the script after {MaxGateFrames} frames";
+            }
+            return;
+        }
         bool released = false;
         if (_releasePending)
         {
@@ -52,7 +64,8 @@ public sealed class ScriptRunner
         while (_pc < _commands.Count && Failure is null && !QuitRequested)
         {
             var c = _commands[_pc];
-            bool presses = c.Verb is "tap" or "down" or "click";
+            // An expectation right after a click looks once the release has been seen.
+            bool presses = c.Verb is "tap" or "down" or "click" or "expect";
             if (presses && released)
             {
                 return;
@@ -99,6 +112,9 @@ public sealed class ScriptRunner
                 case "key":
                     InputState.TapKey(Enum.Parse<KeyCode>(c.Args[0], true));
                     return;
+                case "type":
+                    InputState.TypeText(c.Args[0]);
+                    return;
                 case "shot":
                     _screenshot(c.Args[0]);
                     break;
@@ -115,6 +131,50 @@ public sealed class ScriptRunner
     private void Expect(ScriptCommand c)
     {
         string want = c.Args[1];
+        switch (c.Args[0])
+        {
+            case "text":
+            {
+                if (ScriptHooks.FindUiText is null)
+                {
+                    Failure = $"{c}: not available yet (no UI toolkit is running)";
+                    return;
+                }
+                var text = ScriptHooks.FindUiText(want);
+                if (text is null)
+                {
+                    Failure = $"{c}: no UI object '{want}'";
+                }
+                else if (text != c.Args[2])
+                {
+                    Failure = $"{c}: '{want}' shows \"{text}\", expected \"{c.Args[2]}\"";
+                }
+                return;
+            }
+            case "visible":
+            case "hidden":
+            {
+                if (ScriptHooks.IsUiVisible is null)
+                {
+                    Failure = $"{c}: not available yet (no UI toolkit is running)";
+                    return;
+                }
+                var shown = ScriptHooks.IsUiVisible(want);
+                if (shown is null && c.Args[0] == "visible")
+                {
+                    Failure = $"{c}: no UI object '{want}'";
+                }
+                else if (shown == true && c.Args[0] == "hidden")
+                {
+                    Failure = $"{c}: '{want}' is showing";
+                }
+                else if (shown == false && c.Args[0] == "visible")
+                {
+                    Failure = $"{c}: '{want}' is hidden";
+                }
+                return;
+            }
+        }
         if (c.Args[0] == "scene")
         {
             var active = SceneManager.GetActiveScene().name;

@@ -27,4 +27,7 @@ public static class Input
     public static bool anyKeyDown => InputState.AnyKeyDown;
 
     public static float mouseScrollDelta => InputState.ScrollDelta;
+
+    /// <summary>True when the pointer is over UI that takes presses, or UI holds the current press; the level leaves such touches alone.</summary>
+    public static bool IsPointerOverUI() => InputRouter.IsPointerOverUI;
 }

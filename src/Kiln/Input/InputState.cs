@@ -24,6 +24,15 @@ public static class InputState
 
     public static float ScrollDelta { get; set; }
 
+    /// <summary>Text typed since the last frame, in any script the window delivers; read by the focused text input.</summary>
+    public static string TypedText => s_typedFrame;
+
+    /// <summary>Adds typed text (the window's character events, or a script).</summary>
+    public static void TypeText(string text) => s_typed.Append(text);
+
+    /// <summary>Reads the system clipboard; set by the desktop host (empty when headless).</summary>
+    public static Func<string>? ClipboardReader { get; set; }
+
     public static void SetButton(int button, bool down) => s_buttonsNow[button] = down;
 
     /// <summary>A press and release within one frame (a short tap) still counts as down and up.</summary>
@@ -79,6 +88,8 @@ public static class InputState
 
     private static readonly bool[] s_clickedFrame = new bool[Buttons];
     private static readonly HashSet<KeyCode> s_tappedFrame = new();
+    private static readonly System.Text.StringBuilder s_typed = new();
+    private static string s_typedFrame = "";
 
     internal static void BeginFrame()
     {
@@ -97,6 +108,8 @@ public static class InputState
         s_tappedFrame.Clear();
         s_tappedFrame.UnionWith(s_tapped);
         s_tapped.Clear();
+        s_typedFrame = s_typed.Length == 0 ? "" : s_typed.ToString();
+        s_typed.Clear();
     }
 
     internal static void Reset()
@@ -112,6 +125,8 @@ public static class InputState
         s_tapped.Clear();
         s_tappedFrame.Clear();
         s_touches.Clear();
+        s_typed.Clear();
+        s_typedFrame = "";
         MousePosition = Vector2.Zero;
         ScrollDelta = 0;
     }

@@ -58,7 +58,10 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in rb.Body!.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+                // A contact the solver used this step counts even when the bodies parted again within it
+                // (a quick bounce, or a stop found by continuous detection).
+                uint touching = (cd.UsageMask | cd.UsageMask >> 4) & ContactData.MaskContactAll;
+                if (touching == 0
                     || !_byShape.TryGetValue(cd.Key.Key1, out var c1) || !_byShape.TryGetValue(cd.Key.Key2, out var c2))
                 {
                     continue;
@@ -82,10 +85,10 @@ public sealed partial class PhysicsWorld
                 };
                 var p1 = JitterMath.V(body1.Position);
                 var p2 = JitterMath.V(arbiter.Body2.Position);
-                AddPoint(ref pair, cd.UsageMask, ContactData.MaskContact0, cd.Contact0, p1, p2, firstIsA);
-                AddPoint(ref pair, cd.UsageMask, ContactData.MaskContact1, cd.Contact1, p1, p2, firstIsA);
-                AddPoint(ref pair, cd.UsageMask, ContactData.MaskContact2, cd.Contact2, p1, p2, firstIsA);
-                AddPoint(ref pair, cd.UsageMask, ContactData.MaskContact3, cd.Contact3, p1, p2, firstIsA);
+                AddPoint(ref pair, touching, ContactData.MaskContact0, cd.Contact0, p1, p2, firstIsA);
+                AddPoint(ref pair, touching, ContactData.MaskContact1, cd.Contact1, p1, p2, firstIsA);
+                AddPoint(ref pair, touching, ContactData.MaskContact2, cd.Contact2, p1, p2, firstIsA);
+                AddPoint(ref pair, touching, ContactData.MaskContact3, cd.Contact3, p1, p2, firstIsA);
                 _contacts.Add(pair);
             }
         }

@@ -18,6 +18,7 @@ public sealed partial class Rigidbody
         body.AffectedByGravity = false;
         ApplyDamping();
         ApplyConstraints();
+        body.EnableCcd = _collisionDetectionMode == CollisionDetectionMode.Continuous;
         body.Velocity = JitterMath.J(_velocity);
         body.AngularVelocity = JitterMath.J(_angularVelocity);
         MassDirty = true;

@@ -20,6 +20,7 @@ public sealed partial class Rigidbody : Behaviour
     [SerializeField] private float _drag;
     [SerializeField] private float _angularDrag = 0.05f;
     [SerializeField] private RigidbodyConstraints _constraints;
+    [SerializeField] private CollisionDetectionMode _collisionDetectionMode;
 
     /// <summary>What the transform shows between steps.</summary>
     public RigidbodyInterpolation interpolation;
@@ -122,6 +123,20 @@ public sealed partial class Rigidbody : Behaviour
         {
             _constraints = value;
             ApplyConstraints();
+        }
+    }
+
+    /// <summary>Continuous for small fast bodies (a thrown food) that must not pass through thin colliders.</summary>
+    public CollisionDetectionMode collisionDetectionMode
+    {
+        get => _collisionDetectionMode;
+        set
+        {
+            _collisionDetectionMode = value;
+            if (Body is not null)
+            {
+                Body.EnableCcd = value == CollisionDetectionMode.Continuous;
+            }
         }
     }
 

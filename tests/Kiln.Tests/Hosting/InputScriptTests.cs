@@ -38,7 +38,7 @@ public sealed class InputScriptTests
     [InlineData("tap 1 y", "play.txt line 1: coordinates must be numbers")]
     [InlineData("up 3", "play.txt line 1: 'up' takes 0 arguments")]
     [InlineData("key Hyper", "play.txt line 1: unknown key 'Hyper'")]
-    [InlineData("expect level 3", "play.txt line 1: expect takes 'scene NAME' or 'page NAME'")]
+    [InlineData("expect level 3", "play.txt line 1: expect takes 'scene NAME', 'page NAME', 'text PATH TEXT', 'visible PATH' or 'hidden PATH'")]
     [InlineData("quit now", "play.txt line 1: 'quit' takes 0 arguments")]
     public void Parse_Should_NameTheBadLine(string text, string expected)
     {

@@ -60,6 +60,22 @@ public sealed class CollisionTests : EngineFixture
         Assert.True(crate.position.X > 0.3f, $"the crate was pushed ({crate.position})");
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true)]
+    public void Only_continuous_detection_stops_a_small_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool stopped)
+    {
+        var wall = PhysicsScene.Box("Wall", new Vector3(0, 0, 0), new Vector3(4, 4, 0.05f));
+        var onWall = PhysicsScene.Listen(wall);
+        var bullet = PhysicsScene.Ball("Bullet", new Vector3(0, 0, -3), radius: 0.05f);
+        bullet.useGravity = false;
+        bullet.collisionDetectionMode = mode;
+        bullet.velocity = new Vector3(0, 0, 60);
+        Frames(12);
+        Assert.Equal(stopped, bullet.position.Z < 0);
+        Assert.Equal(stopped, onWall.Calls.Contains("CollisionEnter:Bullet"));
+    }
+
     [Fact]
     public void Bounciness_makes_a_ball_bounce_and_none_lets_it_settle()
     {

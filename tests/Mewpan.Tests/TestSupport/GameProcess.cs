@@ -16,7 +16,10 @@ internal static class GameProcess
     /// Runs the game with <paramref name="args"/>; DISPLAY is set to <paramref name="display"/> or
     /// removed when null. The game sees its own settings only, none from the test's environment.
     /// </summary>
-    public static Result Run(string? display, params string[] args)
+    public static Result Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <summary>As <see cref="Run(string?, string[])"/>, with further environment variables for the game.</summary>
+    public static Result Run(string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -40,6 +43,10 @@ internal static class GameProcess
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("MEWPAN_", StringComparison.Ordinal)).ToList())
         {
             start.Environment.Remove(name);
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -17,14 +17,15 @@ public static class GameStatics
         DataManager.save_path = null!;
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
-        PaneManager.Release();
+        PaneManager.ResetForTests();
+        GameOverUI.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();
         GameData.ResetForTests();
         CoroutineManager.ResetForTests();
         AccountSdk.Confirmation = IBindConfirmation.AtOnce;
-        DiskSpaceChecker.space_query = null;
+        AppFiles.Current = AppFiles.Disk;
         ResConfig.RequestTimeout = 60;
         ResConfig.RetryDelayFirst = 1f;
         ResConfig.RetryDelayMax = 30f;

@@ -21,6 +21,7 @@ public sealed class LevelBot : Behaviour
     private bool _tapped;
     private bool _reported;
     private int _end_frames;
+    private bool _guided_level;
 
     /// <summary>The lines printed so far (tests read them).</summary>
     public readonly List<string> lines = new();
@@ -36,6 +37,10 @@ public sealed class LevelBot : Behaviour
 
     protected override void Update()
     {
+        if (CloseAdvert())
+        {
+            return;
+        }
         var game = GameManager.Init().game;
         if (game is null || !game)
         {
@@ -44,6 +49,7 @@ public sealed class LevelBot : Behaviour
         if (game != _game)
         {
             _game = game;
+            _guided_level = GameData.player_data.tutorial_progress < 5;
             ResetPlan();
             _reported = false;
         }
@@ -172,18 +178,46 @@ public sealed class LevelBot : Behaviour
             lines.Add(line);
             Debug.Log(line);
         }
-        if (++_end_frames == end_wait_frames)
+        if (++_end_frames != end_wait_frames)
         {
-            ResetPlan();
-            if (won)
-            {
-                LevelResultEvents.RaiseNextLv();
-            }
-            else
-            {
-                LevelResultEvents.RaiseReplay();
-            }
+            return;
         }
+        ResetPlan();
+        var page = PaneManager.GetUI<GameOverUI>("Page", "page_gameover");
+        if (!page.IsOpen)
+        {
+            return;
+        }
+        if (_guided_level && GameData.player_data.tutorial_progress == 5)
+        {
+            page.Btn_BackHome();
+        }
+        else if (won)
+        {
+            page.Btn_NextLv();
+        }
+        else
+        {
+            page.Btn_Replay();
+        }
+    }
+
+    private int _advert_frames;
+
+    /// <summary>Closes a full-window advert after looking at it for a second, as a player would.</summary>
+    private bool CloseAdvert()
+    {
+        if (GameObject.Find("ad_overlay") is null)
+        {
+            _advert_frames = 0;
+            return false;
+        }
+        if (++_advert_frames >= 60)
+        {
+            PlatformSdk.Ads.AdSdk.CloseShowingAdvert();
+            _advert_frames = 0;
+        }
+        return true;
     }
 
     private void ResetPlan()

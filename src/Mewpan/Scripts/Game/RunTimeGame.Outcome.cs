@@ -125,15 +125,21 @@ public sealed partial class RunTimeGame
     }
 
     /// <summary>
-    /// Where a level ends: the result page settles and offers the ways on. Until the result page
-    /// exists the win is settled here and the end is announced for whoever offers the ways on.
+    /// Where a level ends: the result page opens and shows (and for a win settles) the result;
+    /// the end is then announced for whoever watches the level.
     /// </summary>
     private void EndLevel(bool win)
     {
         Ended = win;
-        int coins = win ? LevelSettlement.Settle(GameData.player_data) : 0;
-        Debug.Log(win ? $"level {GameData.Cur_Lv} won, coins {coins}" : $"level {GameData.Cur_Lv} lost");
-        LastCoins = coins;
+        int before = GameData.player_data.catcoin;
+        var page = PaneManager.GetUI<GameOverUI>("Page", "page_gameover");
+        if (!page.IsOpen)
+        {
+            PaneManager.OpenUI(page);
+        }
+        page.SetResult(win);
+        LastCoins = GameData.player_data.catcoin - before;
+        Debug.Log(win ? $"level {GameData.Cur_Lv} won, coins {LastCoins}" : $"level {GameData.Cur_Lv} lost");
         LevelResultEvents.RaiseLevelEnded(win);
     }
 
@@ -142,7 +148,7 @@ public sealed partial class RunTimeGame
 
     private void CloseHud()
     {
-        if (gameui is not null)
+        if (gameui is not null && gameui.IsOpen)
         {
             gameui.isPressing = false;
             PaneManager.CloseUI(gameui);

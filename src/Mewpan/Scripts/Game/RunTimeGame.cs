@@ -75,9 +75,10 @@ public sealed partial class RunTimeGame : Behaviour
         GameUI.onLongPressEnded += LongPressEnd;
         GameUI.GamePauseEvent += GamePause;
         GameUI.ShowLineTips += ShowLineTips;
-        LevelResultEvents.NextLvListener += NextLv;
-        LevelResultEvents.ReplayListener += Replay;
-        LevelResultEvents.ReviveListener += Revive;
+        GameOverUI.NextLvListener += NextLv;
+        GameOverUI.ReplayListener += Replay;
+        GameOverUI.ReviveListener += Revive;
+        GameOverUI.BackHomeListener += GameBackHome;
         PauseUI.GameBackHomeEvent += GameBackHome;
         PauseUI.GameGoOnEvent += GameResume;
     }
@@ -94,9 +95,10 @@ public sealed partial class RunTimeGame : Behaviour
         GameUI.onLongPressEnded -= LongPressEnd;
         GameUI.GamePauseEvent -= GamePause;
         GameUI.ShowLineTips -= ShowLineTips;
-        LevelResultEvents.NextLvListener -= NextLv;
-        LevelResultEvents.ReplayListener -= Replay;
-        LevelResultEvents.ReviveListener -= Revive;
+        GameOverUI.NextLvListener -= NextLv;
+        GameOverUI.ReplayListener -= Replay;
+        GameOverUI.ReviveListener -= Revive;
+        GameOverUI.BackHomeListener -= GameBackHome;
         PauseUI.GameBackHomeEvent -= GameBackHome;
         PauseUI.GameGoOnEvent -= GameResume;
         if (AssetSystem.DefaultPackage is { } package)

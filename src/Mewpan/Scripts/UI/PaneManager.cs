@@ -1,16 +1,67 @@
 namespace Mewpan;
 
-/// <summary>Creates every screen once, keeps it for the run, and opens and closes it.</summary>
+/// <summary>Loads the UI packages and strings, creates every screen once, keeps it for the run, and opens and closes it.</summary>
 public static class PaneManager
 {
-    public static readonly List<object> package_res = new();
+    public const string FontName = "SOURCEHANSANSCN-HEAVY";
+    public const string PagePackage = "Assets/AssetBundleRes/UI/Page";
+    public const string UIPackagePath = "Assets/AssetBundleRes/UI/UI";
+
+    public static readonly List<HandleBase> package_res = new();
     public static readonly Dictionary<string, BaseUI> close_ui_res = new();
 
-    /// <summary>Registers the UI resources and calls back once they are in.</summary>
+    private static int load_count;
+    private static Action? load_cb;
+
+    /// <summary>Registers the font, reads the strings of the device language, adds both UI packages and calls back once they are in.</summary>
     public static void Initalize(Action? cb)
     {
-        // The UI packages arrive with the UI toolkit; until then there is nothing to wait for.
-        cb?.Invoke();
+        UIFonts.RegisterFont(FontName);
+        var package = AssetSystem.DefaultPackage;
+        if (package is null)
+        {
+            Debug.LogError("PaneManager: the asset system is not running; there are no UI packages");
+            cb?.Invoke();
+            return;
+        }
+        var lang = package.LoadAssetSync<string>(GetLanguagePath());
+        package_res.Add(lang);
+        if (lang.GetAssetObject<string>() is string xml)
+        {
+            try
+            {
+                UIStrings.LoadFromXML(xml);
+            }
+            catch (System.Xml.XmlException e)
+            {
+                Debug.LogError("PaneManager: " + GetLanguagePath() + ": " + e.Message);
+            }
+        }
+        else
+        {
+            Debug.LogError("PaneManager: no translation file at " + GetLanguagePath());
+        }
+        load_count = 0;
+        load_cb = cb;
+        UIPackage.AddPackage(PagePackage, LoadFunc);
+        UIPackage.AddPackage(UIPackagePath, LoadFunc);
+    }
+
+    // Both packages load through here; the second resource request, made while the second
+    // package is being added, tells the boot the UI is in.
+    private static object? LoadFunc(string name, string extension, Type type, out DestroyMethod destroyMethod)
+    {
+        destroyMethod = DestroyMethod.None;
+        var handle = AssetSystem.DefaultPackage!.LoadAssetSync(name + extension, type);
+        package_res.Add(handle);
+        load_count += 1;
+        if (load_count == 2)
+        {
+            var cb = load_cb;
+            load_cb = null;
+            cb?.Invoke();
+        }
+        return handle.AssetObject;
     }
 
     public static T GetUI<T>(string pkg, string com_name) where T : BaseUI, new()
@@ -20,7 +71,9 @@ public static class PaneManager
         {
             return (T)existing;
         }
-        var ui = new T { view = pkg + "/" + com_name };
+        var view = UIPackage.CreateObject(pkg, com_name) as GComponent
+            ?? throw new InvalidOperationException($"PaneManager: package '{pkg}' has no component '{com_name}'");
+        var ui = new T { view = view };
         ui.Init();
         close_ui_res[key] = ui;
         return ui;
@@ -30,9 +83,10 @@ public static class PaneManager
     {
         if (ui.IsOpen)
         {
-            Debug.LogWarning(ui.ViewName + "已经打开");
+            Debug.LogWarning(ui.view.name + "已经打开");
             return;
         }
+        GRoot.inst.AddChild(ui.view);
         ui.OpenView();
     }
 
@@ -40,9 +94,10 @@ public static class PaneManager
     {
         if (!ui.IsOpen)
         {
-            Debug.LogWarning(ui.ViewName + "已经关闭");
+            Debug.LogWarning(ui.view.name + "已经关闭");
             return;
         }
+        GRoot.inst.RemoveChild(ui.view);
         ui.CloseView();
     }
 
@@ -55,10 +110,25 @@ public static class PaneManager
         _ => "Assets/AssetBundleRes/UI/Language/en.xml",
     };
 
-    /// <summary>Forgets every screen (a new run in tests).</summary>
+    /// <summary>Removes the UI packages and releases every handle the UI held.</summary>
     public static void Release()
     {
+        UIPackage.RemoveAllPackages();
+        foreach (var h in package_res)
+        {
+            h.Release();
+        }
         package_res.Clear();
+    }
+
+    /// <summary>Release, and forget every screen (a fresh run in tests).</summary>
+    internal static void ResetForTests()
+    {
+        Release();
         close_ui_res.Clear();
+        load_count = 0;
+        load_cb = null;
+        UIStrings.Clear();
+        UIFonts.Clear();
     }
 }

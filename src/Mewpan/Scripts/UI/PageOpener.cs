@@ -1,0 +1,65 @@
+namespace Mewpan;
+
+/// <summary>
+/// Opens the page asked for with --page as soon as the UI packages are in, and keeps it on top
+/// of whatever else opens, so it can be looked at, scripted and photographed.
+/// </summary>
+public sealed class PageOpener : Behaviour
+{
+    public string page = "";
+
+    private BaseUI? ui;
+
+    /// <summary>True once the page is open.</summary>
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Makes the opener for a page; scripts wait until it is open.</summary>
+    public static void Install(string page)
+    {
+        IsOpen = false;
+        var go = new GameObject("PageOpener");
+        DontDestroyOnLoad(go);
+        go.AddComponent<PageOpener>().page = page;
+        Kiln.Hosting.ScriptHooks.ScriptGate = () => IsOpen;
+    }
+
+    protected override void Update()
+    {
+        if (ui is null)
+        {
+            if (UIPackage.GetByName(PageScreens.Package) is null)
+            {
+                return;
+            }
+            ui = PageScreens.Get(page);
+            if (ui is null)
+            {
+                Debug.LogError($"PageOpener: no page '{page}'");
+                enabled = false;
+                return;
+            }
+        }
+        if (!ui.IsOpen)
+        {
+            PaneManager.OpenUI(ui);
+        }
+        KeepOnTop();
+        IsOpen = true;
+    }
+
+    // Pages the boot opens later in the frame (the loading page) go under this one.
+    protected override void LateUpdate() => KeepOnTop();
+
+    private void KeepOnTop()
+    {
+        if (ui is null || !ui.IsOpen)
+        {
+            return;
+        }
+        var root = GRoot.inst;
+        if (root.GetChildIndex(ui.view) != root.numChildren - 1)
+        {
+            root.SetChildIndex(ui.view, root.numChildren - 1);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Mewpan;
+
+/// <summary>
+/// Which screen class drives which page of the package "Page", so a page can be opened by name
+/// (the menu's main page, the --page flag). Pages without a class of their own open as a plain
+/// <see cref="PageUI"/>.
+/// </summary>
+public static class PageScreens
+{
+    public const string Package = "Page";
+
+    private static readonly Dictionary<string, Func<BaseUI>> s_screens = new()
+    {
+        ["page_loading"] = () => PaneManager.GetUI<LoadingUI>(Package, "page_loading"),
+        ["page_gallery"] = () => PaneManager.GetUI<GalleryUI>(Package, "page_gallery"),
+        ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
+    };
+
+    /// <summary>Adds the screen class of a page.</summary>
+    public static void Register<T>(string component) where T : BaseUI, new()
+        => s_screens[component] = () => PaneManager.GetUI<T>(Package, component);
+
+    /// <summary>True when the package holds a page of that name.</summary>
+    public static bool Exists(string component) => UIPackage.GetByName(Package)?.GetItem(component) is { type: PackageItemType.Component };
+
+    /// <summary>The screen of a page (made on first request), or null when the package has no such page.</summary>
+    public static BaseUI? Get(string component)
+    {
+        if (!Exists(component))
+        {
+            return null;
+        }
+        return s_screens.TryGetValue(component, out var make) ? make() : PaneManager.GetUI<PageUI>(Package, component);
+    }
+}
