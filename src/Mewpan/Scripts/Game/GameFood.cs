@@ -208,6 +208,9 @@ public sealed class GameFood : Behaviour
     {
         Debug.Log("ResetCheck");
         is_check = false;
+        // A judgement left from the last throw would make the pot the food is put back into
+        // (replay, revive) check it again and move it on or knock it off with no throw made.
+        result = GameFoodFlyResult.NONE;
     }
 
     public void GamePause()

@@ -7,7 +7,7 @@ public sealed class FailCollider : Behaviour, IPhysicsListener
 
     public void OnTriggerEnter(Collider other) => Touch(other.transform.parent?.GetComponentInParent<GameFood>() ?? other.GetComponentInParent<GameFood>());
 
-    private static void Touch(GameFood? food)
+    private void Touch(GameFood? food)
     {
         if (food is null)
         {
@@ -18,6 +18,7 @@ public sealed class FailCollider : Behaviour, IPhysicsListener
             Debug.LogError("已检测");
             return;
         }
+        Debug.Log($"{name} ends the throw at {food.transform.position}");
         food.SetCheck();
         food.Finish(food.Result);
     }
