@@ -19,6 +19,9 @@ public static class GameStatics
         Mewpan.ResManager.ResetForTests();
         PaneManager.ResetForTests();
         GameOverUI.ResetForTests();
+        RunTimeGame.ResetForTests();
+        GameUI.ResetForTests();
+        PauseUI.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

@@ -84,7 +84,16 @@ public sealed class GameFood : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!isFlying || is_pause)
+        if (is_pause)
+        {
+            // Held at the pose of the pause, so the drawing glides to it and then stands still.
+            if (isFlying)
+            {
+                transform.position = _pausedAt;
+            }
+            return;
+        }
+        if (!isFlying)
         {
             return;
         }
@@ -216,6 +225,7 @@ public sealed class GameFood : Behaviour
     public void GamePause()
     {
         is_pause = true;
+        _pausedAt = rigid is not null ? rigid.position : transform.position;
         if (rigid is not null && !rigid.isKinematic)
         {
             _pausedVelocity = rigid.velocity;
@@ -236,6 +246,7 @@ public sealed class GameFood : Behaviour
     }
 
     private Vector3 _pausedVelocity;
+    private Vector3 _pausedAt;
     private bool _pausedDynamic;
 
     private void Face(Vector3 dir)

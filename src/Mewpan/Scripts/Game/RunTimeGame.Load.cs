@@ -303,7 +303,7 @@ public sealed partial class RunTimeGame
         {
             return DocumentBuilder.Instantiate(doc);
         }
-        Debug.LogWarning($"level object '{name}' stands in for {h.Address}: {h.LastError}");
+        Debug.Log($"level object '{name}' stands in for {h.Address}: {h.LastError}");
         return new GameObject(name);
     }
 
