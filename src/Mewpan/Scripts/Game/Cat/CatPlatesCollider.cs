@@ -11,6 +11,9 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
     public int index;
     public Action<int>? cb;
 
+    /// <summary>This plate claimed the food of the current throw.</summary>
+    public bool mine;
+
     protected override void Awake()
     {
         if (food_center is null || !food_center)
@@ -51,10 +54,12 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
     public void Touch(Collider other)
     {
         var f = Food(other);
-        if (f is null)
+        // A food the floor has already failed stays failed: one throw, one outcome.
+        if (f is null || f.IsCheck && !mine)
         {
             return;
         }
+        mine = true;
         food = f;
         f.SetCheck();
         time = 0;
@@ -64,6 +69,15 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
     protected override void Update()
     {
         if (food is null)
+        {
+            return;
+        }
+        if (!food.IsCheck)
+        {
+            // Cleared for a new throw: this plate's claim is over.
+            mine = false;
+        }
+        if (finish)
         {
             return;
         }

@@ -7,7 +7,7 @@ namespace Mewpan;
 public sealed class PotModleControler : Behaviour
 {
     /// <summary>Where the food rests in a pan model that brings no "center" child of its own.</summary>
-    public static readonly Vector3 DefaultCenter = new(0, 0.06f, 0);
+    public static readonly Vector3 DefaultCenter = new(0, 0.14f, 0);
 
     public Action? callback;
     public PotAnimState state;
