@@ -23,6 +23,12 @@ public sealed class LevelBot : Behaviour
     private int _end_frames;
     private bool _guided_level;
 
+    /// <summary>How far off a casual release is, in seconds either way.</summary>
+    public const float HoldSlack = 0.125f;
+
+    /// <summary>How far off a casual tap is, in frames of the mark's travel either way.</summary>
+    public const float TapSlackFrames = 7f;
+
     /// <summary>The lines printed so far (tests read them).</summary>
     public readonly List<string> lines = new();
 
@@ -105,7 +111,8 @@ public sealed class LevelBot : Behaviour
         var next = game.pot_colliders[game.cur_pot_index + 1].pot_center.position;
         var dir = ThrowJudge.FlyDirection(food, next);
         float ideal = dir.LengthSquared() > 1e-10f ? Vector3.Dot(next - food, dir) / dir.LengthSquared() : 0f;
-        _target_charge = casual ? ideal * (1f + Rng.Range(-0.09f, 0.09f)) : ideal;
+        // A casual finger lets go up to an eighth of a second early or late.
+        _target_charge = casual ? ideal + Rng.Range(-HoldSlack, HoldSlack) * GameData.PotChargeSpeed : ideal;
         ui.OnTouchBegin();
         _holding = true;
     }
@@ -146,7 +153,9 @@ public sealed class LevelBot : Behaviour
         if (float.IsNaN(_tap_at))
         {
             float centre = ui.zone_x + ui.zone_width / 2;
-            _tap_at = casual ? centre + Rng.Range(-0.8f, 0.8f) * ui.zone_width : centre;
+            // Where the finger comes down, within the mark's travel.
+            // A casual tap lands up to a few frames of the mark's travel off the zone's middle.
+            _tap_at = Math.Clamp(casual ? centre + Rng.Range(-TapSlackFrames, TapSlackFrames) * ui.mark_speed : centre, GameUI.BarStart, GameUI.BarEnd);
         }
         float mark = ui.mark_x + ui.mark_width / 2;
         if (ui.set_tutorial_mark || MathF.Abs(mark - _tap_at) <= MathF.Max(ui.mark_speed, 1f) * 0.5f + 0.01f)
