@@ -25,6 +25,9 @@ var benches = new Dictionary<string, Func<int>>
     ["render-model"] = () => { RenderModelBench.Run(); return 0; },
     ["boot-menu"] = () => BootToMenuBench.Run(args),
     ["audio"] = AudioBench.Run,
+    ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
+    ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
+    ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

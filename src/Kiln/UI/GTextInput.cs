@@ -110,10 +110,40 @@ public class GTextInput : GTextField, IKeyboardTarget, ITicker
 
     protected internal override void HandleTouchBegin(EventContext context)
     {
-        if (ReferenceEquals(context.initiator, this))
+        if (!ReferenceEquals(context.initiator, this))
         {
-            RequestFocus();
+            return;
         }
+        RequestFocus();
+        if (!displayAsPassword && text.Length > 0)
+        {
+            _caret = NearestCaret(RootToLocal(context.position));
+            Changed();
+        }
+    }
+
+    // The character boundary nearest to a point of the input (on the line under it).
+    private int NearestCaret(Vector2 local)
+    {
+        var layout = this.layout;
+        var t = text;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        var e = StringInfo.GetTextElementEnumerator(t);
+        bool more = true;
+        while (more)
+        {
+            int index = e.MoveNext() ? e.ElementIndex : t.Length;
+            more = index < t.Length;
+            var at = layout.CaretAt(index);
+            float d = Math.Abs(at.X - local.X) + Math.Abs(at.Y + layout.lineHeight / 2f - local.Y) * 4f;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = index;
+            }
+        }
+        return best;
     }
 
     void IKeyboardTarget.KeyboardText(string typed) => Insert(typed);
@@ -191,20 +221,18 @@ public class GTextInput : GTextField, IKeyboardTarget, ITicker
         }
         var layout = this.layout;
         var at = layout.CaretAt(displayAsPassword ? new StringInfo(text[..caretPosition]).LengthInTextElements : caretPosition);
-        float dx = textFormat.align switch
+        float lineH = Math.Max(layout.lineHeight, textFormat.size);
+        if (layout.isEmpty)
         {
-            AlignType.Center => (width - layout.width) / 2f,
-            AlignType.Right => width - layout.width,
-            _ => 0f,
-        };
-        float lineH = layout.lineHeight;
-        float dy = textFormat.verticalAlign switch
-        {
-            VertAlignType.Middle => (height - Math.Max(layout.height, lineH)) / 2f,
-            VertAlignType.Bottom => height - Math.Max(layout.height, lineH),
-            _ => 0f,
-        };
-        batch.Fill(m, new Rect(dx + at.X, dy + at.Y, Math.Max(2f, textFormat.size / 14f), lineH), ApplyGrey(textFormat.color) * alpha, 0f);
+            // An empty input: the caret stands where the first line would.
+            at = at with { Y = textFormat.verticalAlign switch
+            {
+                VertAlignType.Middle => (height - lineH) / 2f,
+                VertAlignType.Bottom => height - lineH,
+                _ => 0f,
+            } };
+        }
+        batch.Fill(m, new Rect(at.X, at.Y, Math.Max(3f, textFormat.size / 12f), lineH), ApplyGrey(textFormat.color) * alpha, 1.5f);
     }
 
     private void Insert(string typed)

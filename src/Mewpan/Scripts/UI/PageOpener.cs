@@ -41,9 +41,17 @@ public sealed class PageOpener : Behaviour
         }
         if (!ui.IsOpen)
         {
+            if (IsOpen)
+            {
+                // The player closed it: the opener's work is done.
+                enabled = false;
+                return;
+            }
             PaneManager.OpenUI(ui);
         }
         KeepOnTop();
+        // The page covers the window; the boot's own screen (drawn after the pages) would hide it.
+        LoadingScreenKeeper.Dismiss();
         IsOpen = true;
     }
 
