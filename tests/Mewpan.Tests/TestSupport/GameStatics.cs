@@ -22,6 +22,7 @@ public static class GameStatics
         RunTimeGame.ResetForTests();
         GameUI.ResetForTests();
         PauseUI.ResetForTests();
+        PageOpener.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

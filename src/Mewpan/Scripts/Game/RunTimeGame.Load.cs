@@ -273,13 +273,21 @@ public sealed partial class RunTimeGame
 
     public void OpenGameUI()
     {
-        if (loadingui is not null)
+        // A loading page pinned on top from the command line stays where it was put.
+        if (loadingui is not null && loadingui.IsOpen && !ReferenceEquals(loadingui, PageOpener.Pinned))
         {
             PaneManager.CloseUI(loadingui);
         }
         gameui ??= PaneManager.GetUI<GameUI>("Page", "page_game");
         gameui.ToPartJump();
-        PaneManager.OpenUI(gameui);
+        if (!gameui.IsOpen)
+        {
+            PaneManager.OpenUI(gameui);
+        }
+        else
+        {
+            gameui.OpenView();
+        }
     }
 
     private static readonly Vector3 Park = new(9999, 9999, 9999);

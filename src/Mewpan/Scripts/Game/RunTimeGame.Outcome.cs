@@ -287,7 +287,7 @@ public sealed partial class RunTimeGame
 
     private void OpenLoading()
     {
-        if (loadingui is not null)
+        if (loadingui is not null && !loadingui.IsOpen)
         {
             PaneManager.OpenUI(loadingui);
         }
