@@ -25,6 +25,8 @@ public sealed class FoodState : Behaviour
         _registered = true;
         RunTimeGame.GamePauseEvent += GamePause;
         RunTimeGame.GameResumeEvent += GameResume;
+        // Its own copy, so "_Process" cooks this food only.
+        mat ??= GetComponentInChildren<Renderer>()?.material;
     }
 
     protected override void OnDestroy()

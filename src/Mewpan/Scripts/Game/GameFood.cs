@@ -4,7 +4,7 @@ namespace Mewpan;
 /// The food carrier: flies the food along a fixed-time arc in physics steps, hands it to physics
 /// after a bad throw, and reports the end of every throw to the level through one callback.
 /// </summary>
-public sealed class GameFood : Behaviour
+public sealed class GameFood : Behaviour, IPhysicsListener
 {
     public Rigidbody? rigid;
     public bool isFlying;
@@ -18,6 +18,7 @@ public sealed class GameFood : Behaviour
     public Vector3 FlyDir;
     public GameFoodFlyResult result;
     public FoodState? food_modle;
+    public Animator? anim;
     public Transform? tail_modle;
     public bool is_pause;
     public Action<GameFoodFinishResult>? callback;
@@ -68,6 +69,10 @@ public sealed class GameFood : Behaviour
             rigid.isKinematic = true;
         }
         food_modle?.PauseTimeCount();
+        if (anim is not null && anim.HasState(0, "Fly"))
+        {
+            anim.Play("Fly", 0, 0f);
+        }
     }
 
     public void Reset()
@@ -80,6 +85,8 @@ public sealed class GameFood : Behaviour
         }
         transform.position = initialPosition;
         Face(FlyDir);
+        anim?.ResetTrigger("finish");
+        anim?.ResetTrigger("finish2");
     }
 
     protected override void FixedUpdate()
@@ -133,6 +140,9 @@ public sealed class GameFood : Behaviour
     public void Finish(GameFoodFlyResult r)
     {
         Debug.Log($"Food Finish , realresult {r}");
+        anim?.ResetTrigger("finish");
+        anim?.ResetTrigger("finish2");
+        anim?.SetTrigger("finish");
         switch (r)
         {
             case GameFoodFlyResult.NONE:
@@ -172,6 +182,7 @@ public sealed class GameFood : Behaviour
     public void SetFoodModle(Transform modle, FoodDataCSV row)
     {
         food_modle = modle.GetComponent<FoodState>() ?? modle.gameObject.AddComponent<FoodState>();
+        anim = modle.GetComponentInChildren<Animator>();
         modle.SetParent(transform, false);
         modle.localPosition = Vector3.Zero;
         modle.localScale = Vector3.One;
@@ -211,6 +222,9 @@ public sealed class GameFood : Behaviour
 
     public float GetCookProgress() => food_modle?.progress ?? 0f;
 
+    /// <summary>Any touch plays the model's landing: the clean one for a perfect throw, the clumsy one otherwise.</summary>
+    public void OnCollisionEnter(Collision collision) => anim?.SetTrigger(result == GameFoodFlyResult.PERFECT ? "finish" : "finish2");
+
     public void SetCheck() => is_check = true;
 
     public void ResetCheck()
@@ -225,6 +239,10 @@ public sealed class GameFood : Behaviour
     public void GamePause()
     {
         is_pause = true;
+        if (anim is not null)
+        {
+            anim.speed = 0;
+        }
         _pausedAt = rigid is not null ? rigid.position : transform.position;
         if (rigid is not null && !rigid.isKinematic)
         {
@@ -237,6 +255,10 @@ public sealed class GameFood : Behaviour
     public void GameResume()
     {
         is_pause = false;
+        if (anim is not null)
+        {
+            anim.speed = 1;
+        }
         if (_pausedDynamic && rigid is not null)
         {
             rigid.isKinematic = false;

@@ -7,6 +7,7 @@ public sealed class Parabola : Behaviour
     public Transform end = null!;
     public float maxHeight = 5;
     public int resolution = 50;
+    public Kiln.Effects.LineRenderer? lineRenderer;
 
     /// <summary>The line's points in world space, rewritten every frame.</summary>
     public Vector3[] points = Array.Empty<Vector3>();
@@ -26,6 +27,11 @@ public sealed class Parabola : Behaviour
     protected override void Start()
     {
         points = new Vector3[Math.Max(2, resolution)];
+        lineRenderer ??= GetComponent<Kiln.Effects.LineRenderer>();
+        if (lineRenderer is not null)
+        {
+            lineRenderer.positionCount = points.Length;
+        }
         Draw();
     }
 
@@ -43,6 +49,10 @@ public sealed class Parabola : Behaviour
         for (int i = 0; i < points.Length; i++)
         {
             points[i] = ParabolaMath.GetPointOnParabola(a, b, maxHeight, i / (float)(points.Length - 1));
+            if (lineRenderer is not null && i < lineRenderer.positionCount)
+            {
+                lineRenderer.SetPosition(i, points[i]);
+            }
         }
     }
 

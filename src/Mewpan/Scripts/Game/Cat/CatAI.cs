@@ -26,6 +26,7 @@ public sealed class CatAI : Behaviour
     public string last_anim = "";
     public bool jump_continue;
     public bool eating;
+    public Animator? animator;
 
     private bool _registered;
 
@@ -37,6 +38,7 @@ public sealed class CatAI : Behaviour
         }
         _registered = true;
         head_pos ??= transform.Find("HeadPos") ?? transform;
+        animator ??= GetComponentInChildren<Animator>();
         RunTimeGame.GamePauseEvent += GamePause;
         RunTimeGame.GameResumeEvent += GameResume;
     }
@@ -90,8 +92,9 @@ public sealed class CatAI : Behaviour
 
     public void UpdateWaitAnim()
     {
-        anim_speed = 1;
+        Speed = 1;
         jump_continue = false;
+        animator?.SetBool("JumpContinue", false);
         if (Rng.Range(1, 1000) % 2 == 1)
         {
             PlayJumpOnce();
@@ -105,30 +108,32 @@ public sealed class CatAI : Behaviour
 
     public void PlayJumpOnce()
     {
-        anim_speed = jump_anim_speed;
-        last_anim = "Jump";
+        Speed = jump_anim_speed;
+        Play("Jump");
     }
 
     public void PlayJumpLoop()
     {
-        anim_speed = jump_anim_speed;
-        last_anim = "Jump";
+        Speed = jump_anim_speed;
+        Play("Jump");
         jump_continue = true;
+        animator?.SetBool("JumpContinue", true);
     }
 
-    public void PlayStandUp() => last_anim = "StandUp";
+    public void PlayStandUp() => Play("StandUp");
 
-    public void LookLeft() => last_anim = "ToLookLeft";
+    public void LookLeft() => Play("ToLookLeft");
 
-    public void LookRight() => last_anim = "ToLookRight";
+    public void LookRight() => Play("ToLookRight");
 
     public void EatFood(Action? cb)
     {
         state = GameCatState.EAT;
         change_time = eat_time;
-        anim_speed = eat_anim_speed;
-        last_anim = "Eating";
+        Speed = eat_anim_speed;
+        Play("Eating");
         eating = true;
+        animator?.SetBool("Eating", true);
         eat_finish_cb = cb;
     }
 
@@ -136,7 +141,7 @@ public sealed class CatAI : Behaviour
     {
         change_time = 3;
         state = GameCatState.LOSE;
-        last_anim = "Failed";
+        Play("Failed");
         emotion_vfx?.SetFollowNode(head_pos);
         eat_finish_cb = cb;
     }
@@ -148,13 +153,13 @@ public sealed class CatAI : Behaviour
     public void GamePause()
     {
         pause_speed = anim_speed;
-        anim_speed = 0;
+        Speed = 0;
         is_pause = true;
     }
 
     public void GameResume()
     {
-        anim_speed = pause_speed;
+        Speed = pause_speed;
         is_pause = false;
     }
 
@@ -170,6 +175,7 @@ public sealed class CatAI : Behaviour
             case GameCatState.IDLE:
                 change_time -= dt;
                 idle_type += (idle_to_value - idle_type) * dt * 2;
+                animator?.SetFloat("IdleType", idle_type);
                 if (change_time <= 0)
                 {
                     idle_to_value = Rng.Range(0f, 1f);
@@ -188,7 +194,8 @@ public sealed class CatAI : Behaviour
                 if (change_time <= 0)
                 {
                     eating = false;
-                    anim_speed = 1;
+                    animator?.SetBool("Eating", false);
+                    Speed = 1;
                     emotion_vfx?.SetFollowNode(head_pos);
                     state = GameCatState.EAT_FINISH;
                     PlayCatSound();
@@ -211,6 +218,27 @@ public sealed class CatAI : Behaviour
                     RaiseOnce();
                 }
                 break;
+        }
+    }
+
+    private void Play(string state)
+    {
+        last_anim = state;
+        if (animator is not null && animator.HasState(0, state))
+        {
+            animator.Play(state);
+        }
+    }
+
+    private float Speed
+    {
+        set
+        {
+            anim_speed = value;
+            if (animator is not null)
+            {
+                animator.speed = value;
+            }
         }
     }
 

@@ -32,9 +32,14 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
 
     public void SetMat(Material? material)
     {
-        if (material is not null)
+        if (material is null)
         {
-            mat = material;
+            return;
+        }
+        mat = material;
+        if (GetComponentInChildren<Renderer>() is { } render)
+        {
+            render.sharedMaterial = material;
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class PotModleControler : Behaviour
 
     protected override void Awake()
     {
+        anim ??= GetComponentInChildren<Animator>();
+        render ??= GetComponentInChildren<Renderer>();
         if (center is null || !center)
         {
             center = transform.Find("center") ?? new GameObject("center").transform;
@@ -105,6 +107,9 @@ public sealed class PotModleControler : Behaviour
     /// <summary>Names of the clips asked for, newest last (kept short); the animator plays them once it is wired.</summary>
     public readonly List<string> played = new();
 
+    public Animator? anim;
+    public Renderer? render;
+
     private void PlayClip(string clip)
     {
         if (played.Count >= 8)
@@ -112,6 +117,10 @@ public sealed class PotModleControler : Behaviour
             played.RemoveAt(0);
         }
         played.Add(clip);
+        if (anim is not null && anim.HasState(0, clip))
+        {
+            anim.Play(clip, 0, 0f);
+        }
     }
 
     public void PlayRotationAnim(Vector3 dir, Action? cb, bool fast)
@@ -169,11 +178,34 @@ public sealed class PotModleControler : Behaviour
             return;
         }
         mat = material;
+        if (render is not null)
+        {
+            var slots = render.sharedMaterials;
+            if (slots.Length > 0)
+            {
+                slots[0] = material;
+                render.sharedMaterials = slots;
+            }
+        }
     }
 
-    public void GamePause() => is_pause = true;
+    public void GamePause()
+    {
+        is_pause = true;
+        if (anim is not null)
+        {
+            anim.speed = 0;
+        }
+    }
 
-    public void GameResume() => is_pause = false;
+    public void GameResume()
+    {
+        is_pause = false;
+        if (anim is not null)
+        {
+            anim.speed = 1;
+        }
+    }
 
     protected override void Update()
     {

@@ -70,8 +70,31 @@ public sealed class LvGameTutorial : Behaviour
             ResetLine();
         }
         hand_visible = true;
+        ShowHandOnFirstPot();
         Caption(0);
     }
+
+    /// <summary>The first pan's place on the HUD page, seen through the scene's camera.</summary>
+    private void ShowHandOnFirstPot()
+    {
+        var ui = game?.gameui;
+        var cam = Camera.main;
+        if (ui is null || cam is null || game!.pot_colliders.Count == 0 || !GRoot.exists)
+        {
+            return;
+        }
+        float w = GRoot.inst.width, h = GRoot.inst.height;
+        var clip = Vector4.Transform(new Vector4(game.pot_colliders[0].transform.position, 1), cam.worldToCameraMatrix * cam.ProjectionFor(w / h));
+        if (clip.W <= 1e-5f)
+        {
+            return;
+        }
+        ui.ShowHand(true, new Vector2((clip.X / clip.W + 1) / 2 * w, (1 - clip.Y / clip.W) / 2 * h));
+    }
+
+    private void HandAtBottom() => game?.gameui?.ShowHand(true, GRoot.exists ? new Vector2(GRoot.inst.width * 0.5f, GRoot.inst.height * 0.8f) : default);
+
+    private void HideHand() => game?.gameui?.ShowHand(false);
 
     private void ResetLine()
     {
@@ -96,6 +119,7 @@ public sealed class LvGameTutorial : Behaviour
                     vfx_line.start.position = vfx_line.end.position = new Vector3(9999, 9999, 9999);
                 }
                 hand_visible = false;
+                HideHand();
                 player.tutorial_progress = 1;
                 break;
             case 2:
@@ -103,10 +127,12 @@ public sealed class LvGameTutorial : Behaviour
                 break;
             case 3:
                 hand_visible = false;
+                HideHand();
                 player.tutorial_progress = 3;
                 break;
             case 4:
                 hand_visible = false;
+                HideHand();
                 player.tutorial_progress = 4;
                 DataManager.Init().SaveData(player);
                 break;
@@ -133,6 +159,7 @@ public sealed class LvGameTutorial : Behaviour
                     var a = game.pot_colliders[0].transform.position;
                     var b = game.pot_colliders[1].transform.position;
                     vfx_line.end.position = a + (b - a) * Math.Clamp(lerp, 0, 1);
+                    ShowHandOnFirstPot();
                     if (lerp > 1.5f)
                     {
                         lerp = 0;
@@ -169,6 +196,7 @@ public sealed class LvGameTutorial : Behaviour
                     game!.pot_modle[^1].GetGameRound2Forward(Vector3.UnitZ, null);
                     ui.touchable = true;
                     hand_visible = true;
+                    HandAtBottom();
                     Caption(2);
                 }
                 break;
@@ -184,6 +212,7 @@ public sealed class LvGameTutorial : Behaviour
                     is_set = true;
                     ui.SetTutorialMark();
                     hand_visible = true;
+                    HandAtBottom();
                 }
                 break;
         }
