@@ -38,6 +38,7 @@ public sealed partial class RunTimeGame
             vfx_perfect_cast.position = plates[eat_cat_index].transform.position + new Vector3(0, 0.5f, 0);
             vfx_perfect_cast.gameObject.SetActive(true);
         }
+        LevelSound.PlaySfx(GameSounds.Perfect, loop: false);
         for (int i = 0; i < cats.Count; i++)
         {
             if (i == eat_cat_index)

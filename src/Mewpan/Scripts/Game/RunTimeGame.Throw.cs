@@ -157,6 +157,7 @@ public sealed partial class RunTimeGame
             vfx_perfect.Play();
         }
         camera?.CameraPerfectSock();
+        LevelSound.PlaySfx(GameSounds.Perfect, loop: false);
     }
 
     public void HitPlate(int index) => eat_cat_index = index;
