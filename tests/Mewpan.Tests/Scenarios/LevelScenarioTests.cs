@@ -54,6 +54,20 @@ public class LevelScenarioTests
         Assert.Equal(first, Run("b"));
     }
 
+    [Fact]
+    public void A_scripted_hold_and_release_on_the_touch_area_throws_the_food_into_the_second_pan()
+    {
+        using var folder = new TempFolder();
+        string script = folder.File("hold.txt");
+        // Level 1's pans stand 2.4 apart and the charge grows 1.6 a second: a hold of 1.5 s.
+        File.WriteAllText(script, "wait 60\ndown 540 1000\nhold 90\nup\nwait 150\n");
+        var run = GameProcess.Run(null, "--headless", "--frames", "400", "--data-dir", folder.File("data"), "--script", script);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = Directory.GetFiles(folder.File("data"), "GameLog_*.txt").SelectMany(File.ReadAllLines).ToList();
+        Assert.Contains(log, l => l.Contains("Food Finish , realresult PERFECT") || l.Contains("Food Finish , realresult GOOD"));
+        Assert.DoesNotContain(log, l => l.Contains("失败"));
+    }
+
     [Theory]
     [InlineData("99", "the level table has no level 99")]
     [InlineData("two", "'two' is not a level number")]
