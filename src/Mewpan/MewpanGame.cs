@@ -27,6 +27,16 @@ public static class MewpanGame
                 Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
                 return;
             }
+            if (options.TryGetGameFlag(LevelFlag, out var level) && StartLevel is null)
+            {
+                Kiln.App.Application.Refuse($"{LevelFlag}: '{level}' is not a level number");
+                return;
+            }
+            if (options.TryGetGameFlag(AutoplayStyleFlag, out var style) && style != "casual" && style != "steady")
+            {
+                Kiln.App.Application.Refuse($"{AutoplayStyleFlag}: '{style}' is not a style (try casual or steady)");
+                return;
+            }
             string? page = null;
             if (options.TryGetGameFlag(PageFlag, out page) && BuiltInPages.Check(page!, Path.Combine(AppContext.BaseDirectory, "StreamingAssets")) is string unknown)
             {
@@ -37,6 +47,10 @@ public static class MewpanGame
             if (page is not null)
             {
                 PageOpener.Install(page);
+            }
+            if (options.Autoplay)
+            {
+                LevelBot.Create(style == "casual");
             }
         },
         SettingsFileName = "mewpan.settings.json",
@@ -49,12 +63,20 @@ public static class MewpanGame
         Flags = new[]
         {
             new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+            new GameFlag(LevelFlag, "N", "start level N right after the boot, skipping the menu"),
+            new GameFlag(AutoplayStyleFlag, "STYLE", "how --autoplay plays: steady (default) or casual (misses like a casual player)"),
             new GameFlag(ModelViewer.Flag, "ADDRESS", "show a template, model or material on a turntable (\"demo\": the physics and effects demo)", OptionalValue: true),
             new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
         },
     };
 
     public const string ShowAdvertFlag = "--show-advert";
+    public const string LevelFlag = "--level";
+    public const string AutoplayStyleFlag = "--autoplay-style";
+
+    /// <summary>The level <see cref="LevelFlag"/> asks for: null without the flag or when it is not a positive whole number.</summary>
+    public static int? StartLevel
+        => Options.TryGetGameFlag(LevelFlag, out var text) && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null;
 
     public const string PageFlag = "--page";
 

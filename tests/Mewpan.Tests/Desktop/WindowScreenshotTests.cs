@@ -21,7 +21,9 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
     private Png Shoot(string? lang = null)
     {
         var shot = Path.Combine(_dir, $"boot-{lang ?? "en"}.png");
-        var args = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + (lang ?? "en")) };
+        // A fresh folder goes on into the level within a fraction of a second; the loading page,
+        // which carries the boot screen's picture on, is pinned over it so the picture stays.
+        var args = new List<string> { "--frames", "90", "--page", "page_loading", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + (lang ?? "en")) };
         args.AddRange(lang is null ? new[] { "--lang", "en" } : new[] { "--lang", lang });
         var run = GameProcess.Run(_display.Require(), args.ToArray());
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Stderr}");

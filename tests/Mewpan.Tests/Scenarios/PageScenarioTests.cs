@@ -60,7 +60,8 @@ public class PageScenarioTests
     {
         using var folder = new TempFolder();
         string script = folder.File("first.txt");
-        File.WriteAllText(script, "wait 200\nexpect scene OutPutScene\nexpect page page_loading\n");
+        // The loading page gives way to the level's page once the level has begun.
+        File.WriteAllText(script, "wait 200\nexpect scene OutPutScene\nexpect page page_game\n");
         var run = Run(folder.File("data"), "--frames", "400", "--script", script);
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = Directory.GetFiles(folder.File("data"), "GameLog_*.txt").SelectMany(File.ReadAllLines).ToList();

@@ -18,6 +18,11 @@ public static class GameStatics
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
         PaneManager.ResetForTests();
+        GameOverUI.ResetForTests();
+        RunTimeGame.ResetForTests();
+        GameUI.ResetForTests();
+        PauseUI.ResetForTests();
+        PageOpener.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

@@ -147,6 +147,16 @@ public sealed class GameStart : Behaviour
             Application.Refuse($"the save file '{DataManager.save_path}' cannot be replaced ({denied}); the game could save nothing: fix its permissions or choose another --data-dir");
             return;
         }
+        if (MewpanGame.StartLevel is int level)
+        {
+            if (!CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + level))
+            {
+                Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {level}");
+                return;
+            }
+            record.cur_lv = level;
+            is_new = true;
+        }
         if (is_new)
         {
             var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");

@@ -13,10 +13,20 @@ public sealed class PageOpener : Behaviour
     /// <summary>True once the page is open.</summary>
     public static bool IsOpen { get; private set; }
 
+    /// <summary>The page the command line pinned on top, once it is open (the game leaves it open).</summary>
+    public static BaseUI? Pinned { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        IsOpen = false;
+        Pinned = null;
+    }
+
     /// <summary>Makes the opener for a page; scripts wait until it is open.</summary>
     public static void Install(string page)
     {
         IsOpen = false;
+        Pinned = null;
         var go = new GameObject("PageOpener");
         DontDestroyOnLoad(go);
         go.AddComponent<PageOpener>().page = page;
@@ -54,6 +64,7 @@ public sealed class PageOpener : Behaviour
         // The page covers the window; the boot's own screen (drawn after the pages) would hide it.
         LoadingScreenKeeper.Dismiss();
         IsOpen = true;
+        Pinned = ui;
     }
 
     // Pages the boot opens later in the frame (the loading page) go under this one.

@@ -16,6 +16,7 @@ public static class PageScreens
         ["page_cat"] = () => PaneManager.GetUI<CatInfoUI>(Package, "page_cat"),
         ["page_fashion"] = () => PaneManager.GetUI<CatFashionUI>(Package, "page_fashion"),
         ["page_itemfashion"] = () => PaneManager.GetUI<ItemFashionUI>(Package, "page_itemfashion"),
+        ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>
