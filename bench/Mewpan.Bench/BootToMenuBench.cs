@@ -127,7 +127,7 @@ public static class BootToMenuBench
     }
 
     // The host reads the packages beside the running program.
-    private static void CopyPackages()
+    internal static void CopyPackages()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);

@@ -33,6 +33,8 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
     ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
+    ["game-frame"] = () => GameFrameBench.Run(args),
+    ["cat-page-frame"] = CatPageFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

@@ -12,6 +12,13 @@ public static class UiScriptHooks
     public static void Install() => ScriptHooks.FindUiCentre ??= FindCentre;
 
     /// <summary>
+    /// Whether an active root object of that name holds a canvas: built-in full-window UI (the
+    /// advert cards) that scripts expect like a page.
+    /// </summary>
+    public static bool IsCanvasOpen(string name)
+        => Engine.HasCurrent && GameObject.Find(name) is { activeInHierarchy: true } root && root.transform.parent is null && root.GetComponent<Canvas>() is not null;
+
+    /// <summary>
     /// The centre of the active element at <paramref name="path"/> in the design units scripts use
     /// (<see cref="Screen.DesignToScreen"/>), or null when no active object there has a <see cref="UiRect"/>.
     /// </summary>

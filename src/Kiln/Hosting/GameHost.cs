@@ -199,6 +199,12 @@ public abstract class GameHost
                     break;
                 }
             }
+            if (_pendingShot is not null)
+            {
+                // A shot the script asked for on the frame it stopped: the last frame is still on screen.
+                Shoot(_pendingShot);
+                _pendingShot = null;
+            }
             if (Engine.Refusal is not null)
             {
                 Console.Error.WriteLine(Engine.Refusal);

@@ -184,6 +184,10 @@ public sealed class ScriptRunner
             }
             return;
         }
+        if (Gui.UiScriptHooks.IsCanvasOpen(want))
+        {
+            return;
+        }
         if (ScriptHooks.IsPageOpen is null)
         {
             Failure = $"{c}: not available yet (no UI toolkit is running)";

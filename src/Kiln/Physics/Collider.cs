@@ -23,7 +23,6 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? Shape;
     // The static body this collider owns when no rigidbody carries it.
     internal RigidBody? OwnBody;
-    internal Transform? CachedParent;
     internal Vector3 BuiltScale;
     internal Vector3 BuiltA;
     internal Vector3 BuiltB;

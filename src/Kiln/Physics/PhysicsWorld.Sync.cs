@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld
         _dirty = false;
         foreach (var c in _colliders)
         {
-            c.CachedParent = c.transform.parent;
             var rb = BodyFor(c);
             if (c.Shape is null || !ReferenceEquals(rb, c.attachedRigidbody))
             {
@@ -212,13 +211,39 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
         try
         {
-            body.SetMassInertia(rb.mass);
+            body.SetMassInertia(SolidInertia(rb), rb.mass, false);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Debug.LogError($"Rigidbody '{rb.name}': its shapes give no usable inertia ({e.Message}); using a unit sphere's");
             body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.CreateScale(0.4f * rb.mass, 0.4f * rb.mass, 0.4f * rb.mass), rb.mass, false);
         }
+    }
+
+    /// <summary>
+    /// The inertia of the body's solid shapes at its mass, as the library would sum it over all
+    /// shapes: triggers ride on the body but weigh nothing. With no solid shape, the library's own
+    /// choice for a body without shapes (the identity at its mass).
+    /// </summary>
+    private static Jitter2.LinearMath.JSymmetricMatrix SolidInertia(Rigidbody rb)
+    {
+        var inertia = Jitter2.LinearMath.JSymmetricMatrix.Zero;
+        float unitMass = 0;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.isTrigger || c.Shape is null)
+            {
+                continue;
+            }
+            c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            unitMass += shapeMass;
+        }
+        if (!(unitMass > 0) || !float.IsFinite(unitMass))
+        {
+            return Jitter2.LinearMath.JSymmetricMatrix.CreateScale(rb.mass, rb.mass, rb.mass);
+        }
+        return inertia * (rb.mass / unitMass);
     }
 
     /// <summary>Transforms moved by game code teleport their bodies; moves, forces and drag become velocities for this step.</summary>

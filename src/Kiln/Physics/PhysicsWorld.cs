@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
             PreStepBodies(dt);
             _world.Step(dt, multiThread: false);
             StepCount++;
+            RestoreBounces();
             ReadBodies();
             DetectContacts();
             DetectTriggers();
@@ -192,12 +193,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Attachments and collider poses brought up to date with the transforms.</summary>
     private void Prepare()
     {
-        foreach (var c in _colliders)
+        if (!_dirty)
         {
-            if (!ReferenceEquals(c.transform.parent, c.CachedParent))
+            foreach (var c in _colliders)
             {
-                _dirty = true;
-                break;
+                if (Reparented(c))
+                {
+                    _dirty = true;
+                    break;
+                }
             }
         }
         if (_dirty)
@@ -205,6 +209,21 @@ public sealed partial class PhysicsWorld
             ResolveAttachments();
         }
         SyncColliders();
+    }
+
+    /// <summary>
+    /// True when the rigidbody above the collider is no longer the one it belongs to. Re-parenting
+    /// anywhere above it changes its transform's version, so only colliders that moved are walked,
+    /// and never one on its body's own object.
+    /// </summary>
+    private static bool Reparented(Collider c)
+    {
+        var rb = c.attachedRigidbody;
+        if (c.transform.version == c.SeenVersion || (rb is not null && ReferenceEquals(rb.gameObject, c.gameObject)))
+        {
+            return false;
+        }
+        return !ReferenceEquals(BodyFor(c), rb);
     }
 
     private void AfterFixedSteps() => Interpolate(_engine.FixedStepInterpolation);

@@ -36,6 +36,15 @@ public class GGraph : GObject, IColorGear
     /// <summary>The 3D view shown in this graph, or null.</summary>
     public UiView3D? view3D { get; private set; }
 
+    /// <summary>What is drawn inside this graph over its shape (a skeletal animation), or null.</summary>
+    public IGraphContent? content { get; private set; }
+
+    public void SetContent(IGraphContent? value)
+    {
+        content = value;
+        Changed();
+    }
+
     public void DrawRect(float w, float h, float lineSize, Color lineColor, Color fillColor, float radius = 0f)
     {
         SetSize(w, h);
@@ -61,6 +70,12 @@ public class GGraph : GObject, IColorGear
     }
 
     protected internal override void Draw(UiBatch batch, in Matrix3x2 m, float alpha)
+    {
+        DrawShape(batch, m, alpha);
+        content?.DrawInGraph(batch, m, alpha);
+    }
+
+    private void DrawShape(UiBatch batch, in Matrix3x2 m, float alpha)
     {
         var r = new Rect(0, 0, width, height);
         if (view3D is { hasPicture: true } view)

@@ -10,7 +10,7 @@ namespace Kiln.UI;
 /// space is 1080 × 1920 and is scaled to fit the window whole (pillarboxed when the window is
 /// wider, letterboxed when taller); the root grows past 1080 or 1920 units to cover the rest of
 /// the window, so full-screen pages still reach every edge. Pages are its children, the last one
-/// on top. It takes pointer presses in front of the built-in UI.
+/// on top. It takes pointer presses in front of built-in canvases drawn in a camera pass.
 /// </summary>
 public sealed partial class GRoot : GComponent, IPointerLayer
 {
@@ -50,7 +50,7 @@ public sealed partial class GRoot : GComponent, IPointerLayer
     /// <summary>Window pixels per design unit.</summary>
     public float contentScaleFactor { get; private set; } = 1f;
 
-    /// <summary>In front of the built-in UI canvases.</summary>
+    /// <summary>In front of built-in canvases drawn in a camera pass, behind the screen-space ones (which draw over every camera).</summary>
     public int PointerOrder => 100;
 
     /// <summary>Window pixels (origin top-left) to root units.</summary>

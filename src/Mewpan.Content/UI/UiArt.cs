@@ -11,7 +11,12 @@ internal static partial class UiArt
     /// <summary>Margin around shadowed shapes, so the shadow is not cut.</summary>
     public const int ShadowPad = 14;
 
-    public static readonly string[] Kinds =
+    private static string[]? s_kinds;
+
+    // Built on first use: the item kinds live in another part of this class.
+    public static string[] Kinds => s_kinds ??= BaseKinds.Concat(ItemKinds).ToArray();
+
+    private static readonly string[] BaseKinds =
     {
         "button", "panel", "card", "round", "close", "tab_on", "tab_off", "cell", "coin", "badge", "dot", "lock",
         "toggle_on", "toggle_off", "track", "fill", "grip", "input", "toast", "cat", "paw", "hand", "star", "heart", "fish", "check",
@@ -50,7 +55,12 @@ internal static partial class UiArt
             case "heart": Heart(canvas, w, h, color, color2); break;
             case "fish": Fish(canvas, w, h, color, color2); break;
             case "check": Check(canvas, w, h, color); break;
-            default: throw new ArgumentException($"unknown art '{kind}'");
+            default:
+                if (!DrawItem(canvas, kind, w, h, color, color2))
+                {
+                    throw new ArgumentException($"unknown art '{kind}'");
+                }
+                break;
         }
         canvas.Flush();
         return bmp;

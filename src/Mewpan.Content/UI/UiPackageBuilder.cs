@@ -96,11 +96,11 @@ internal static class UiPackageBuilder
     private static Pkg Read(string name, string folder)
     {
         var pkg = new Pkg { Name = name, Folder = folder };
-        var listFile = Path.Combine(folder, "package.xml");
-        if (File.Exists(listFile))
+        // "package.xml" and any "package_*.xml" beside it list the images.
+        var seen = new HashSet<string>();
+        foreach (var listFile in Directory.EnumerateFiles(folder, "package*.xml").Where(IsImageList).Order(StringComparer.Ordinal))
         {
             var doc = Load(listFile);
-            var seen = new HashSet<string>();
             foreach (var e in doc.Root!.Elements())
             {
                 int line = ((IXmlLineInfo)e).LineNumber;
@@ -141,13 +141,19 @@ internal static class UiPackageBuilder
         }
         foreach (var path in Directory.EnumerateFiles(folder, "*.xml").Order(StringComparer.Ordinal))
         {
-            if (Path.GetFileName(path) == "package.xml")
+            if (IsImageList(path))
             {
                 continue;
             }
             pkg.Components.Add((Path.GetFileNameWithoutExtension(path), Load(path).Root!, path));
         }
         return pkg;
+    }
+
+    private static bool IsImageList(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name == "package.xml" || name.StartsWith("package_", StringComparison.Ordinal);
     }
 
     private static void Write(Pkg p, PackageWriter writer)

@@ -107,6 +107,16 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, Counter.Quits);
     }
 
+    [Theory]
+    [InlineData("wait 3\nshot last.png\nquit\n", ExitCodes.Ok)]
+    [InlineData("wait 3\nshot last.png\nexpect scene Nowhere\n", ExitCodes.ExpectationFailed)]
+    public void AShotRightBeforeTheScriptStops_Should_StillBeTaken(string script, int exit)
+    {
+        Assert.Equal(exit, Run(Array.Empty<string>(), script: script));
+        Assert.Equal(3, Counter.Deltas.Count);
+        Assert.Contains(_log, l => l.Type == LogType.Warning && l.Text.StartsWith("Screenshot not saved: a headless run has no window", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ABadScript_Should_Exit2_WithoutBooting()
     {

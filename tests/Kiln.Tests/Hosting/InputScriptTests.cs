@@ -36,6 +36,8 @@ public sealed class InputScriptTests
     [InlineData("hold x", "play.txt line 1: 'x' is not a number of frames")]
     [InlineData("tap 1", "play.txt line 1: 'tap' takes 2 arguments")]
     [InlineData("tap 1 y", "play.txt line 1: coordinates must be numbers")]
+    [InlineData("tap 1e999 5", "play.txt line 1: coordinates must be numbers")]
+    [InlineData("down 5 NaN", "play.txt line 1: coordinates must be numbers")]
     [InlineData("up 3", "play.txt line 1: 'up' takes 0 arguments")]
     [InlineData("key Hyper", "play.txt line 1: unknown key 'Hyper'")]
     [InlineData("expect level 3", "play.txt line 1: expect takes 'scene NAME', 'page NAME', 'text PATH TEXT', 'visible PATH' or 'hidden PATH'")]

@@ -151,6 +151,20 @@ public sealed class ScriptRunnerTests : EngineFixture
     }
 
     [Fact]
+    public void ExpectPage_Should_AlsoSeeABuiltInFullWindowCanvas_WhileItIsUp()
+    {
+        var overlay = new GameObject("ad_overlay");
+        overlay.AddComponent<Kiln.Gui.Canvas>();
+        Assert.Null(Play("expect page ad_overlay").Runner.Failure);
+        ScriptHooks.IsPageOpen = _ => false;
+        ScriptHooks.DescribeOpenPages = () => "page_loading";
+        Assert.Null(Play("expect page ad_overlay").Runner.Failure);
+
+        overlay.SetActive(false);
+        Assert.Equal("line 1: expect page ad_overlay: open pages are page_loading", Play("expect page ad_overlay").Runner.Failure);
+    }
+
+    [Fact]
     public void Quit_Should_EndTheScript_BeforeTheNextFrame()
     {
         var (runner, _, frames) = Play("wait 2\nquit\nwait 50");

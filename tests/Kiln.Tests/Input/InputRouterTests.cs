@@ -154,7 +154,8 @@ public sealed class InputRouterTests : IDisposable
     {
         public List<string> Events { get; } = new();
 
-        public int PointerOrder => 100;
+        // In front of the screen-space canvases (200), which draw over every camera pass.
+        public int PointerOrder => 300;
 
         public IPointerTarget? HitTest(Vector2 point) => this;
 

@@ -88,6 +88,44 @@ public sealed class ColliderTests : EngineFixture
         Assert.All(pan.GetComponentsInChildren<BoxCollider>(), b => Assert.Same(rb, b.attachedRigidbody));
     }
 
+    /// <summary>The collider sits two levels below the holder that moves: its own parent never changes.</summary>
+    [Theory]
+    [InlineData("A", "B")]
+    [InlineData(null, "B")]
+    [InlineData("A", null)]
+    public void A_collider_follows_its_rigidbody_ancestor_when_a_higher_parent_moves(string? from, string? to)
+    {
+        Rigidbody Carrier(string name, float x)
+        {
+            var rb = PhysicsScene.Ball(name, new Vector3(x, 10, 0), radius: 0.2f, kinematic: true);
+            return rb;
+        }
+        var a = Carrier("A", -3);
+        var b = Carrier("B", 3);
+        var plain = new GameObject("Plain").transform;
+        Transform Place(string? name) => name == "A" ? a.transform : name == "B" ? b.transform : plain;
+        var holder = new GameObject("Holder").transform;
+        holder.SetParent(Place(from), true);
+        var mount = new GameObject("Mount").transform;
+        mount.SetParent(holder, false);
+        var cup = new GameObject("Cup");
+        cup.transform.SetParent(mount, false);
+        var box = cup.AddComponent<BoxCollider>();
+        Frames(2);
+        Assert.Same(from is null ? null : Place(from).GetComponent<Rigidbody>(), box.attachedRigidbody);
+
+        holder.SetParent(Place(to), true);
+        Frames(2);
+        var expected = to is null ? null : Place(to).GetComponent<Rigidbody>();
+        Assert.Same(expected, box.attachedRigidbody);
+        // The body it left moves away; the cup stays where its transform is.
+        a.MovePosition(a.position + new Vector3(0, 0, 5));
+        Frames(2);
+        Assert.True(Kiln.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10));
+        Assert.Same(box, hit.collider);
+        Assert.Same(expected, hit.rigidbody);
+    }
+
     [Fact]
     public void Static_colliders_follow_their_transforms_and_size_changes()
     {

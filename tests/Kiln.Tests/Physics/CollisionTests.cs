@@ -61,11 +61,13 @@ public sealed class CollisionTests : EngineFixture
     }
 
     [Theory]
-    [InlineData(CollisionDetectionMode.Discrete, false)]
-    [InlineData(CollisionDetectionMode.Continuous, true)]
-    public void Only_continuous_detection_stops_a_small_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool stopped)
+    [InlineData(CollisionDetectionMode.Discrete, 0f, false)]
+    [InlineData(CollisionDetectionMode.Continuous, 0f, true)]
+    [InlineData(CollisionDetectionMode.Continuous, 0.6f, true)]
+    public void Only_continuous_detection_stops_a_small_fast_body_at_a_thin_wall(CollisionDetectionMode mode, float bounciness, bool stopped)
     {
         var wall = PhysicsScene.Box("Wall", new Vector3(0, 0, 0), new Vector3(4, 4, 0.05f));
+        wall.material = new PhysicMaterial(0.6f, bounciness);
         var onWall = PhysicsScene.Listen(wall);
         var bullet = PhysicsScene.Ball("Bullet", new Vector3(0, 0, -3), radius: 0.05f);
         bullet.useGravity = false;
@@ -74,6 +76,42 @@ public sealed class CollisionTests : EngineFixture
         Frames(12);
         Assert.Equal(stopped, bullet.position.Z < 0);
         Assert.Equal(stopped, onWall.Calls.Contains("CollisionEnter:Bullet"));
+        if (bounciness > 0)
+        {
+            // Sent back the way it came, at most of its speed.
+            Assert.InRange(bullet.velocity.Z, -60 * bounciness - 1, -60 * bounciness + 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.8f, 0.6f)]
+    [InlineData(2f, 0.6f)]
+    [InlineData(20f, 0.6f)]
+    [InlineData(2f, 0f)]
+    public void Continuous_detection_bounces_like_discrete(float drop, float bounciness)
+    {
+        float Rebound(CollisionDetectionMode mode, float x)
+        {
+            var floor = PhysicsScene.Box("Floor" + mode, new Vector3(x, -0.5f, 0), new Vector3(4, 1, 4));
+            floor.material = new PhysicMaterial(0.6f, bounciness);
+            var food = PhysicsScene.Ball("Food" + mode, new Vector3(x, drop + 0.1f, 0), radius: 0.1f);
+            food.collisionDetectionMode = mode;
+            float up = 0;
+            for (int i = 0; i < 200 && !(up > 0.05f && food.velocity.Y < 0); i++)
+            {
+                Engine.Frame(1f / 60);
+                up = MathF.Max(up, food.velocity.Y);
+            }
+            return up;
+        }
+        float discrete = Rebound(CollisionDetectionMode.Discrete, -5);
+        float continuous = Rebound(CollisionDetectionMode.Continuous, 5);
+        // The discrete one meets the floor up to a step later, one step of gravity faster.
+        Assert.InRange(continuous, discrete * 0.94f - 0.05f, discrete + 0.05f);
+        if (bounciness == 0)
+        {
+            Assert.InRange(continuous, 0f, 0.3f);
+        }
     }
 
     [Fact]

@@ -129,4 +129,44 @@ public sealed class TriggerTests : EngineFixture
         Assert.Equal(new[] { "TriggerEnter:Zone" }, onChild.Edges());
         Assert.Same(rb, child.GetComponent<BoxCollider>()!.attachedRigidbody);
     }
+
+    /// <summary>
+    /// A big catching zone on a body, on its own object or off to one side below it, leaves how it
+    /// moves alone: a spinning ball set on a rough floor rolls off at a speed its inertia decides.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_changes_neither_the_mass_nor_the_inertia_of_its_body(bool onChild)
+    {
+        PhysicsScene.Floor();
+        Rigidbody Spinner(string name, float z, bool withZone)
+        {
+            var rb = PhysicsScene.Ball(name, new Vector3(0, 0.3f, z), radius: 0.3f);
+            rb.angularDrag = 0;
+            rb.drag = 0;
+            if (withZone)
+            {
+                var holder = rb.gameObject;
+                if (onChild)
+                {
+                    holder = new GameObject("Zone");
+                    holder.transform.SetParent(rb.transform, false);
+                    holder.transform.localPosition = new Vector3(1.5f, 0, 0);
+                }
+                var zone = holder.AddComponent<BoxCollider>();
+                zone.size = new Vector3(2, 2, 2);
+                zone.isTrigger = true;
+            }
+            rb.angularVelocity = new Vector3(0, 0, -10);
+            return rb;
+        }
+        var plain = Spinner("Plain", -5, false);
+        var zoned = Spinner("Zoned", 5, true);
+        Frames(60);
+        // A solid ball keeps 2/7 of its spin's surface speed as rolling speed.
+        Assert.InRange(plain.velocity.X, 0.6f, 1.1f);
+        Assert.Equal(plain.velocity.X, zoned.velocity.X, 3);
+        Assert.Equal(plain.angularVelocity.Z, zoned.angularVelocity.Z, 2);
+    }
 }

@@ -81,6 +81,31 @@ public sealed class ToolkitInputTests : ToolkitFixture
     }
 
     [Fact]
+    public void A_built_in_canvas_drawn_over_the_toolkit_takes_presses_first_and_one_in_a_camera_pass_stays_behind()
+    {
+        // A full-window card (an advert) in the screen-space pass, over a touchable page.
+        var canvasObject = new GameObject("ad_overlay");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 30000;
+        var go = new GameObject("btn_close");
+        go.transform.SetParent(canvasObject.transform);
+        var rect = go.AddComponent<UiRect>();
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.size = new Vector2(1080, 1920);
+        int builtIn = 0;
+        go.AddComponent<UiButton>().Clicked += () => builtIn++;
+
+        Click(BackOnly);
+        Assert.Equal(1, builtIn);
+        Assert.Empty(_clicks);
+
+        canvas.worldCamera = new GameObject("cam").AddComponent<Kiln.Rendering.Camera>();
+        Click(BackOnly);
+        Assert.Equal(1, builtIn);
+        Assert.Equal("back", _clicks[0]);
+    }
+
+    [Fact]
     public void A_press_is_held_by_its_button_and_shows_the_down_page_until_release()
     {
         var bg = (GGraph)_back.GetChild("bg")!;

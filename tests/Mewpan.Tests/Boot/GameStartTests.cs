@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Kiln.App;
 using Kiln.Core;
 using Kiln.Rendering;
 using Kiln.UI;
@@ -236,5 +237,50 @@ public class GameStartTests
 
         Assert.False(File.Exists(world.SavePath));
         Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void ASaveFileThatCannotBeReplaced_Should_RefuseTheRunWithOneLine_AndKeepTheRecord()
+    {
+        using var folder = new TempFolder();
+        Launch(folder, BootWorld.FirstDay, BootWorld.FirstDay.AddMinutes(1));
+        string before = File.ReadAllText(SaveOf(folder));
+        using var world = new BootWorld(folder, BootWorld.FirstDay.AddHours(1));
+        AppFiles.Current = new DeniedReplace();
+
+        world.LoadBootScene();
+        world.Until(() => world.Engine.Refusal is not null, "the refusal");
+
+        Assert.StartsWith($"the save file '{world.SavePath}' cannot be replaced", world.Engine.Refusal);
+        Assert.True(world.Engine.QuitRequested);
+        Assert.Equal(before, File.ReadAllText(SaveOf(folder)));
+    }
+
+    // An immutable save file: the folder takes new files, but the record cannot be replaced.
+    private sealed class DeniedReplace : IAppFiles
+    {
+        private readonly IAppFiles _real = AppFiles.Disk;
+
+        public bool Exists(string path) => _real.Exists(path);
+
+        public bool DirectoryExists(string path) => _real.DirectoryExists(path);
+
+        public string ReadAllText(string path) => _real.ReadAllText(path);
+
+        public void WriteDurable(string path, byte[] bytes) => _real.WriteDurable(path, bytes);
+
+        public void AppendText(string path, string text) => _real.AppendText(path, text);
+
+        public void Replace(string source, string destination, string backup) => throw new UnauthorizedAccessException("Access to the path is denied.");
+
+        public void Move(string source, string destination) => _real.Move(source, destination);
+
+        public void Copy(string source, string destination) => _real.Copy(source, destination);
+
+        public void MoveFolder(string source, string destination) => _real.MoveFolder(source, destination);
+
+        public void Delete(string path) => _real.Delete(path);
+
+        public long FreeBytes(string path) => _real.FreeBytes(path);
     }
 }

@@ -232,6 +232,33 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(30, Fresh().LoadData().data.catcoin);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_folder_in_the_backups_place_is_moved_aside_so_saves_keep_working(bool mainExists)
+    {
+        SavedWithCoins(10);
+        if (!mainExists)
+        {
+            File.Delete(_scope.SavePath);
+        }
+        Directory.CreateDirectory(DataManager.BackupPath);
+        File.WriteAllText(Path.Combine(DataManager.BackupPath, "inside.txt"), "x");
+
+        var (loaded, _) = Fresh().LoadData();
+        Assert.Equal(mainExists ? 10 : 0, loaded.catcoin);
+        loaded.catcoin = 30;
+        Fresh().SaveData(loaded);
+        loaded.catcoin = 40;
+        Fresh().SaveData(loaded);
+
+        Assert.DoesNotContain(_scope.Log.Errors, e => e.StartsWith("保存失败"));
+        Assert.Equal(40, Fresh().LoadData().data.catcoin);
+        Assert.True(File.Exists(DataManager.BackupPath));
+        string aside = Assert.Single(Directory.GetDirectories(_scope.Folder.Path, "*.bak.damaged-*"));
+        Assert.True(File.Exists(Path.Combine(aside, "inside.txt")));
+    }
+
     [Fact]
     public void A_record_holding_only_the_first_versions_fields_is_still_a_record()
     {

@@ -45,6 +45,11 @@ public sealed class DataManager
     {
         string path = save_path;
         string backup = BackupPath;
+        if (Files.DirectoryExists(backup))
+        {
+            // A folder in the backup's place makes every later save fail when it replaces the file.
+            Debug.LogError($"存档备份位置被文件夹占用, 已移至 {KeepAside(backup, isFolder: true)}");
+        }
         if (Files.DirectoryExists(path))
         {
             // A folder in the file's place blocks every save: move it aside like a damaged file.
@@ -86,6 +91,12 @@ public sealed class DataManager
         return (created, true);
     }
 
+    /// <summary>
+    /// Why the last save was refused by the file system (an immutable or foreign-owned file), or
+    /// null when it went through or failed for another reason (a full disk).
+    /// </summary>
+    public string? SaveDenied { get; private set; }
+
     /// <summary>Writes the whole record at once. A failed save is logged and leaves the previous file in place.</summary>
     public void SaveData(PlayerData data) => Write(data, keepBackup: true);
 
@@ -106,9 +117,11 @@ public sealed class DataManager
             {
                 Files.Move(temp, path);
             }
+            SaveDenied = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            SaveDenied = e is UnauthorizedAccessException ? e.Message : null;
             Debug.LogError($"保存失败 {path}: {e.Message}");
             TryDelete(temp);
         }

@@ -141,6 +141,12 @@ public sealed class GameStart : Behaviour
             sound.SetSfxVolume(record.sfx_volume);
         }
         DataManager.Init().SaveData(record);
+        if (DataManager.Init().SaveDenied is string denied)
+        {
+            // The folder takes new files but the record itself cannot be replaced: nothing of this run would be kept.
+            Application.Refuse($"the save file '{DataManager.save_path}' cannot be replaced ({denied}); the game could save nothing: fix its permissions or choose another --data-dir");
+            return;
+        }
         if (is_new)
         {
             var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");

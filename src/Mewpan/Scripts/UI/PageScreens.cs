@@ -13,6 +13,9 @@ public static class PageScreens
     {
         ["page_loading"] = () => PaneManager.GetUI<LoadingUI>(Package, "page_loading"),
         ["page_gallery"] = () => PaneManager.GetUI<GalleryUI>(Package, "page_gallery"),
+        ["page_cat"] = () => PaneManager.GetUI<CatInfoUI>(Package, "page_cat"),
+        ["page_fashion"] = () => PaneManager.GetUI<CatFashionUI>(Package, "page_fashion"),
+        ["page_itemfashion"] = () => PaneManager.GetUI<ItemFashionUI>(Package, "page_itemfashion"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>

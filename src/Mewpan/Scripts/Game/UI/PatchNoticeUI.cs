@@ -73,8 +73,11 @@ public sealed class PatchNoticeUI : Behaviour
         if (transfer_text is not null)
         {
             string line = "";
-            foreach (var op in ResManager.Patches)
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            var patches = ResManager.Patches;
+            for (int i = 0; i < patches.Count; i++)
             {
+                var op = patches[i];
                 if (!op.IsDone && op.status_text.Length > 0)
                 {
                     line = op.status_text;

@@ -1,0 +1,55 @@
+namespace Mewpan;
+
+/// <summary>The prize list: every item reward of the gacha table, in table order (coins left out).</summary>
+public sealed class GaChaResultInfoUI : BaseUI
+{
+    public GList list = null!;
+    public GButton btn_close = null!;
+
+    public override void Init()
+    {
+        float s = GRoot.inst.width * 0.9f / view.width;
+        view.SetScale(s, s);
+        view.x = GRoot.inst.width + 1;
+        view.y = (GRoot.inst.height - s * view.height) * 0.5f;
+        list = (GList)GetChild("list_btn_goods")!;
+        btn_close = (GButton)GetChild("btn_close")!;
+        btn_close.onClick.Add(Btn_CloseView);
+        view.onEscape.Add(Btn_CloseView);
+
+        list.numItems = 0;
+        var table = CSVManager.Init().GetData<GaChaDataCSV>(GameData.GaChaCSV);
+        foreach (var key in table.GetKeys())
+        {
+            var row = table.GetData(key);
+            if (row.type is not (RewardType.POT or RewardType.FOOD or RewardType.CLOTH or RewardType.PLATE or RewardType.Cat))
+            {
+                continue;
+            }
+            var item = (GComponent)list.AddItemFromPool();
+            if (item.GetChild("loader_icon_goods") is GLoader icon)
+            {
+                icon.url = ItemTables.Row(row.type, row.reward_sno ?? "").icon ?? "";
+            }
+        }
+    }
+
+    public override void OpenView()
+    {
+        base.OpenView();
+        PlayXAnim(GRoot.inst.width + 1, CenterX, null, 5);
+    }
+
+    public void Btn_CloseView()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        UISound.PlayBtnClickSfx();
+        var cb = close_callback;
+        close_callback = null;
+        cb?.Invoke();
+        PlayXAnim(view.x, GRoot.inst.width + 1, () => PaneManager.CloseUI(this), 5);
+    }
+}
