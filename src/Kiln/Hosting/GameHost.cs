@@ -47,8 +47,12 @@ public abstract class GameHost
     /// <summary>Runs the game and returns the process exit code.</summary>
     public int Run(HostOptions options, GameDefinition game)
     {
+        StartupTimes.Mark("host run");
         Options = options;
         Game = game;
+        // Every log line takes a stack trace with line numbers; the first reads the symbol files,
+        // which a worker can do long before the first line is logged.
+        ThreadPool.QueueUserWorkItem(static _ => _ = new System.Diagnostics.StackTrace(0, true).ToString());
         List<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -75,6 +79,7 @@ public abstract class GameHost
         {
             Settings.DeclareFrom(asm);
         }
+        StartupTimes.Mark("settings declared");
         var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, game.SettingsFileName), Environment.GetEnvironmentVariable);
         if (settingsError is not null)
         {
@@ -82,6 +87,8 @@ public abstract class GameHost
             return ExitCodes.BadArguments;
         }
         Settings.Current = settings!;
+        var registering = RegisterComponentTypes(game);
+        StartupTimes.Mark("settings loaded");
 
         var dataDir = options.DataDir ?? DefaultDataDir(game.ProductName);
         try
@@ -101,8 +108,10 @@ public abstract class GameHost
         }
         using var held = guard;
 
+        StartupTimes.Mark("data folder");
         // A surface that cannot open is this machine's setup, not a crash: one line says what to do.
         var openError = Open();
+        StartupTimes.Mark("surface open");
         if (openError is not null)
         {
             Console.Error.WriteLine(PrintableText.Escape(openError));
@@ -117,12 +126,16 @@ public abstract class GameHost
             StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
             Language = options.Language ?? Languages.Detect(),
         });
+        StartupTimes.Mark("engine made");
         Rng.InitState(options.Seed ?? Environment.TickCount);
         Clock.UseSystem();
+        // Usually done by now on the worker; this waits for it, or registers here when it failed.
+        registering.Wait();
         foreach (var asm in game.ComponentAssemblies)
         {
             ComponentTypes.Register(asm);
         }
+        StartupTimes.Mark("components registered");
         Screen.DesignWidth = game.DesignWidth;
         Kiln.UI.StageCamera.Layer = game.StageCameraLayer;
         Kiln.UI.StageCamera.Depth = game.StageCameraDepth;
@@ -140,7 +153,9 @@ public abstract class GameHost
         int exit = ExitCodes.Ok;
         try
         {
+            StartupTimes.Mark("host ready");
             game.Boot(Engine, options);
+            StartupTimes.Mark("boot");
             int frames = 0;
             while (!Engine.QuitRequested)
             {
@@ -161,12 +176,20 @@ public abstract class GameHost
                 }
                 Engine.Frame(NextDelta());
                 frames++;
+                if (frames == 1)
+                {
+                    StartupTimes.Mark("first frame");
+                }
                 if (_pendingShot is not null)
                 {
                     Shoot(_pendingShot);
                     _pendingShot = null;
                 }
                 Present();
+                if (frames == 1)
+                {
+                    StartupTimes.Mark("first present");
+                }
                 if (Engine.QuitRequested || (options.Frames is int max && frames >= max))
                 {
                     break;
@@ -214,6 +237,26 @@ public abstract class GameHost
             CloseSurface();
         }
         return exit;
+    }
+
+    // The component type scan, which the boot needs, on a worker while the main thread claims the
+    // data folder, opens the surface and makes the engine (after the settings scan, which it would slow).
+    private static Task RegisterComponentTypes(GameDefinition game)
+    {
+        return Task.Run(() =>
+        {
+            try
+            {
+                foreach (var asm in game.ComponentAssemblies)
+                {
+                    ComponentTypes.Register(asm);
+                }
+            }
+            catch (Exception)
+            {
+                // The main thread registers again and reports the failure where it always did.
+            }
+        });
     }
 
     /// <summary>Where the game keeps its files when --data-dir is not given.</summary>

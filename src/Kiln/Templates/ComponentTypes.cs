@@ -17,7 +17,7 @@ public static class ComponentTypes
     {
         lock (s_lock)
         {
-            if (!s_scanned.Add(assembly))
+            if (s_scanned.Contains(assembly))
             {
                 return;
             }
@@ -29,6 +29,8 @@ public static class ComponentTypes
                     s_byName.TryAdd(t.Name, t);
                 }
             }
+            // Marked only once whole, so a scan that threw is tried again by the next caller.
+            s_scanned.Add(assembly);
         }
     }
 
