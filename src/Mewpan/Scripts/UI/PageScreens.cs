@@ -14,6 +14,10 @@ public static class PageScreens
         ["page_loading"] = () => PaneManager.GetUI<LoadingUI>(Package, "page_loading"),
         ["page_gallery"] = () => PaneManager.GetUI<GalleryUI>(Package, "page_gallery"),
         ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
+        ["page_index"] = () => PaneManager.GetUI<MainUI>(Package, "page_index"),
+        ["page_level"] = () => PaneManager.GetUI<LevelSelectUI>(Package, "page_level"),
+        ["page_setting"] = () => PaneManager.GetUI<SettingUI>(Package, "page_setting"),
+        ["page_rank"] = () => PaneManager.GetUI<RankUI>(Package, "page_rank"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>
