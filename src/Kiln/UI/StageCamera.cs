@@ -16,6 +16,35 @@ public static class StageCamera
     /// <summary>The stage camera's depth: above the scene cameras.</summary>
     public static float Depth { get; set; } = 100f;
 
+    /// <summary>The stage camera if it exists.</summary>
+    public static Camera? Current => s_camera is not null && s_camera ? s_camera : null;
+
+    /// <summary>
+    /// Keeps the stage camera drawing over the scene: stacked as an overlay on the main camera
+    /// when there is one, else a camera of its own.
+    /// </summary>
+    public static void Follow()
+    {
+        if (Current is not Camera stage)
+        {
+            return;
+        }
+        var main = Camera.main;
+        if (main is not null && !ReferenceEquals(main, stage) && main.renderType == CameraRenderType.Base)
+        {
+            if (!main.cameraStack.Contains(stage))
+            {
+                stage.renderType = CameraRenderType.Overlay;
+                main.cameraStack.Add(stage);
+            }
+            return;
+        }
+        if (stage.renderType == CameraRenderType.Overlay && (main is null || ReferenceEquals(main, stage)))
+        {
+            stage.renderType = CameraRenderType.Base;
+        }
+    }
+
     /// <summary>The stage camera, made on first use.</summary>
     public static Camera Ensure()
     {
