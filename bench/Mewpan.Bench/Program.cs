@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
+    ["physics-step"] = () => { PhysicsStepBench.Run(); return 0; },
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
     ["animator"] = () => { AnimatorBench.Run(); return 0; },
     ["particles"] = () => { ParticleBench.Run(); return 0; },
