@@ -72,6 +72,8 @@ public sealed partial class MainUI : BaseUI
     public override void OpenView()
     {
         base.OpenView();
+        // The menu covers the window from this frame on, so the boot's own screen can go.
+        LoadingScreenKeeper.Dismiss();
         EnableUpdate();
         AdBroker.banner_ad?.ShowBanner();
         ShowNumbers();
