@@ -180,4 +180,29 @@ public sealed class MenuScreensTests : IDisposable
         _w.World.Until(() => _w.World.ActiveScene == "OutPutScene", "the level");
         Assert.Contains("level_start", _w.World.NewEvents());
     }
+
+    [Fact]
+    public void The_menu_tutorial_points_at_start_then_frees_the_menu_and_a_step_whose_screen_is_missing_waits()
+    {
+        var data = MenuWorld.Data;
+        data.tutorial_progress = 13;
+        Menu.ShowTutorial();
+        Assert.Equal(14, data.tutorial_progress);
+        Assert.Equal(14, _w.Saved().tutorial_progress);
+        Assert.True(Menu.hand_com!.visible);
+        Assert.Equal((Menu.btn_start.x + Menu.btn_start.width / 2, 1f), (Menu.hand_com.x, Menu.hand_com.scaleX));
+        Assert.True(Menu.btn_start.touchable);
+        Assert.All(new GObject[] { Menu.btn_level, Menu.btn_rank, Menu.btn_sign, Menu.btn_gacha, Menu.btn_info, Menu.btn_cat, Menu.btn_fashion },
+            b => Assert.False(b.touchable, b.name));
+
+        _w.Click(Menu.btn_start);
+        Assert.Equal(15, _w.Saved().tutorial_progress);
+        Assert.False(Menu.hand_com.visible);
+        Assert.True(Menu.btn_level.touchable && Menu.btn_cat.touchable);
+
+        // Step 15 sends the player to the cats; without that screen the menu is not locked up.
+        Menu.ShowTutorial();
+        Assert.True(Menu.btn_start.touchable && Menu.btn_level.touchable);
+        Assert.False(Menu.hand_com.visible);
+    }
 }

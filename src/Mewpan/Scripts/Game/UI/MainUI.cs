@@ -213,10 +213,12 @@ public sealed partial class MainUI : BaseUI
         }
         ui.close_callback = () =>
         {
+            MenuShade.Hide();
             view.touchable = true;
             on_close?.Invoke();
         };
         PaneManager.OpenUI(ui);
+        MenuShade.Under(ui.view);
         view.touchable = false;
     }
 }
