@@ -117,7 +117,7 @@ public static class ContentBuilder
             {
                 texts.Add((File.ReadAllText(table), table));
             }
-            UI.FontCoverage.Check(texts, fontsFolder ?? Path.Combine(content, "..", "assets", "fonts"));
+            UI.FontCoverage.Check(texts, fontsFolder ?? UI.FontCoverage.FindFonts(content));
         }
         return writer;
     }

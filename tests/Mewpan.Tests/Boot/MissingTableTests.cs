@@ -30,14 +30,6 @@ public sealed class MissingTableTests : IDisposable
                 File.Copy(file, Path.Combine(_partial, relative));
             }
         }
-        // The font the pages are checked against sits beside the content, as in the repository.
-        var fonts = Path.Combine(GameBuild.ContentDir, "..", "assets", "fonts");
-        var fontsCopy = Path.Combine(_folder.Path, "assets", "fonts");
-        Directory.CreateDirectory(fontsCopy);
-        foreach (var file in Directory.GetFiles(fonts))
-        {
-            File.Copy(file, Path.Combine(fontsCopy, Path.GetFileName(file)));
-        }
     }
 
     public void Dispose() => _folder.Dispose();
