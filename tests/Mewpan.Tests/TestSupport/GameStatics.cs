@@ -19,6 +19,8 @@ public static class GameStatics
         Mewpan.ResManager.ResetForTests();
         PaneManager.ResetForTests();
         GameOverUI.ResetForTests();
+        MenuToast.ResetForTests();
+        MenuShade.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

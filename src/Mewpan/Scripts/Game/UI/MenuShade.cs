@@ -26,4 +26,7 @@ public static class MenuShade
     }
 
     public static void Hide() => s_shade?.RemoveFromParent();
+
+    /// <summary>Forgets the veil (a new engine in tests starts from nothing).</summary>
+    internal static void ResetForTests() => s_shade = null;
 }
