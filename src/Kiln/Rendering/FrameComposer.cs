@@ -53,6 +53,13 @@ public static class FrameComposer
             }
         }
         Canvas.DrawAll(system);
+        if (system.CullHiddenUi)
+        {
+            foreach (var pass in model.Passes)
+            {
+                pass.CullHiddenUi();
+            }
+        }
         if (model.Passes.Length == 0)
         {
             // Nothing to show still shows a defined black window.
