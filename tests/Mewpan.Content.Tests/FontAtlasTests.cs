@@ -57,8 +57,9 @@ public class FontAtlasTests : IDisposable
         {
             File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
         }
-        File.AppendAllText(Path.Combine(fonts, "chars.txt"), "猫");
+        // A character no text of the game uses, so the cut font surely lacks it.
+        File.AppendAllText(Path.Combine(fonts, "chars.txt"), "龘");
         var e = Assert.Throws<ContentException>(() => FontAtlasBuilder.Build(fonts, Path.Combine(_root, "out")));
-        Assert.Contains("'猫' (U+732B)", e.Message);
+        Assert.Contains("'龘' (U+9F98)", e.Message);
     }
 }
