@@ -63,9 +63,14 @@ public static class UiGalleryFrameBench
         for (int r = 0; r < Rounds; r++)
         {
             Measure(() => PlainFrame(quads, labels, font), plain, plainCpu);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Measure(() => GameFrame(engine, backend), game, gameCpu);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / FramesPerRound;
+            long frameBytes = 0;
+            Measure(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                GameFrame(engine, backend);
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }, game, gameCpu);
+            allocated = frameBytes / FramesPerRound;
         }
         Raylib.UnloadFont(font);
         foreach (var t in textures)
@@ -182,19 +187,17 @@ public static class UiGalleryFrameBench
         return Raylib.LoadFontEx(entry.Path, 96, codepoints, codepoints.Length);
     }
 
+    // Wall time per frame, and the process's CPU time over the round spread over its frames.
     private static void Measure(Action frame, List<double> wall, List<double> cpu)
     {
-        var process = Process.GetCurrentProcess();
+        double cpu0 = ProcessCpu.Milliseconds();
         for (int i = 0; i < FramesPerRound; i++)
         {
-            process.Refresh();
-            var c0 = process.TotalProcessorTime;
             long t = Stopwatch.GetTimestamp();
             frame();
             wall.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            process.Refresh();
-            cpu.Add((process.TotalProcessorTime - c0).TotalMilliseconds);
         }
+        cpu.Add((ProcessCpu.Milliseconds() - cpu0) / FramesPerRound);
     }
 
     private static RColor ToRaylib(KColor c) => new(

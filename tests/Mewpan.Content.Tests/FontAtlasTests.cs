@@ -57,7 +57,6 @@ public class FontAtlasTests : IDisposable
         {
             File.Copy(f, Path.Combine(fonts, Path.GetFileName(f)));
         }
-        // A character no text of the game uses, so the cut font surely lacks it.
         File.AppendAllText(Path.Combine(fonts, "chars.txt"), "龘");
         var e = Assert.Throws<ContentException>(() => FontAtlasBuilder.Build(fonts, Path.Combine(_root, "out")));
         Assert.Contains("'龘' (U+9F98)", e.Message);

@@ -103,7 +103,7 @@ public sealed partial class UiBatch
         }
         var local = new Rect(box.x + offset.X, box.y + offset.Y, box.width, box.height);
         var (rect, _, k) = Place(m, local);
-        var style = layout.style with { Size = layout.fontSize * k };
+        var style = layout.style with { Size = layout.fontSize * k, LetterSpacing = layout.style.LetterSpacing * k };
         var text = field.shownText;
         if (field.autoSize == AutoSizeType.Both)
         {
