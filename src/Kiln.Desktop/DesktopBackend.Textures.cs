@@ -20,6 +20,7 @@ public sealed unsafe partial class DesktopBackend
     {
         var h = base.CreateTexture(texture);
         _textures[h.Id] = Upload(texture);
+        RememberTexture(texture, h);
         return h;
     }
 
@@ -42,6 +43,7 @@ public sealed unsafe partial class DesktopBackend
     public override void ReleaseTexture(TextureHandle handle)
     {
         base.ReleaseTexture(handle);
+        ForgetTexture(handle);
         if (_textures.Remove(handle.Id, out var t))
         {
             Raylib.UnloadTexture(t);
@@ -143,6 +145,7 @@ public sealed unsafe partial class DesktopBackend
             }
         }
         _textures.Clear();
+        _textureIds.Clear();
         _targets.Clear();
         _targetColours.Clear();
         _fonts.Clear();

@@ -28,6 +28,7 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
         _glyph = Raylib.LoadShaderFromMemory(UiShader.TexturedVertex, UiShader.GlyphFragment);
         _grey = Raylib.LoadShaderFromMemory(UiShader.TexturedVertex, UiShader.GreyFragment);
         _hasShader = Compiled(_rect) && Compiled(_glyph) && Compiled(_grey);
+        _glTexture = GlTexture;
     }
 
     /// <summary>Why UI items draw degraded (no rounded corners, no crisp text), or null.</summary>
@@ -40,6 +41,7 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
     public override void Draw(RenderModel model)
     {
         base.Draw(model);
+        _frame = model;
         DrawTargets(model);
         DrawWindowPasses(model, model.Width, model.Height);
     }
@@ -168,6 +170,7 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
     public void Dispose()
     {
         ReleaseNative();
+        _meshDrawer.Dispose();
         foreach (var s in new[] { _rect, _glyph, _grey })
         {
             if (Compiled(s))

@@ -39,7 +39,8 @@ public sealed class DesktopHost : GameHost
         _fonts = Task.Run(() => FontFiles.ReadFolder(FontCatalog.DefaultFolder, readAtlases: true));
         _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // 4x multisampling smooths the edges of the 3D models drawn into the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {

@@ -7,7 +7,8 @@ namespace Mewpan.Content;
 
 /// <summary>
 /// Builds the game's two packages from the content folder: "ConfigPackage" with the tables,
-/// "DefaultPackage" with the tuning asset, the scenes and the object templates.
+/// "DefaultPackage" with the tuning asset, the scenes, the object templates, the models, the
+/// animator controllers, the collision matrix and the sounds.
 /// </summary>
 public static class ContentBuilder
 {
@@ -27,7 +28,7 @@ public static class ContentBuilder
         {
             throw new ContentException(string.Join("\n", problems));
         }
-        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
+        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, options.Models, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
         {
@@ -54,7 +55,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log, string? fontsFolder = null)
+    private static PackageWriter Default(string content, bool models, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -82,6 +83,7 @@ public static class ContentBuilder
             writer.Add(ResPath + "Scenes/" + name + ".scene", AssetTypes.Scene, bytes, "scene-" + name);
         }
 
+        var handMade = new HashSet<string>(StringComparer.Ordinal);
         var prefabs = Path.Combine(content, "Prefabs");
         foreach (var path in Files(prefabs, "*.json", SearchOption.AllDirectories))
         {
@@ -93,6 +95,11 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
+            handMade.Add(ResPath + "Prefabs/" + relative);
+        }
+        if (models)
+        {
+            Models.ModelContent.AddTo(writer, handMade);
         }
 
         foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))
@@ -101,6 +108,14 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Controller(bytes, path);
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
+        }
+
+        foreach (var path in Files(Path.Combine(content, "Physics"), "*.json", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Matrix(bytes, path);
+            writer.Add(ResPath + "Physics/" + name, AssetTypes.Json, bytes, "physics-" + Path.GetFileNameWithoutExtension(name));
         }
 
         var cats = Path.Combine(content, "CatData.csv");
@@ -144,6 +159,18 @@ public static class ContentBuilder
         try
         {
             Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Matrix(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Physics.CollisionMatrix.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (FormatException e)
         {

@@ -22,6 +22,7 @@ public static class FrameComposer
             return;
         }
         Camera.ForgetOtherEngines();
+        Light.ApplyTo(model);
         s_bases.Clear();
         foreach (var c in Camera.Enabled)
         {
@@ -129,6 +130,7 @@ public static class FrameComposer
                 source.Collect(pass, system);
             }
         }
+        MeshOrder.Sort(pass);
         return pass;
     }
 }
