@@ -13,8 +13,8 @@ internal static partial class UiArt
 
     private static string[]? s_kinds;
 
-    // Built on first use: the item kinds live in another part of this class.
-    public static string[] Kinds => s_kinds ??= BaseKinds.Concat(ItemKinds).ToArray();
+    // Built on first use: the item kinds and menu icons live in other parts of this class.
+    public static string[] Kinds => s_kinds ??= BaseKinds.Concat(ItemKinds).Concat(MenuIcons).ToArray();
 
     private static readonly string[] BaseKinds =
     {
@@ -56,7 +56,7 @@ internal static partial class UiArt
             case "fish": Fish(canvas, w, h, color, color2); break;
             case "check": Check(canvas, w, h, color); break;
             default:
-                if (!DrawItem(canvas, kind, w, h, color, color2))
+                if (!DrawItem(canvas, kind, w, h, color, color2) && !MenuIcon(canvas, kind, w, h, color, color2))
                 {
                     throw new ArgumentException($"unknown art '{kind}'");
                 }

@@ -18,6 +18,9 @@ public static class GameStatics
         GameManager.ResetForTests();
         Mewpan.ResManager.ResetForTests();
         PaneManager.ResetForTests();
+        GameOverUI.ResetForTests();
+        MenuToast.ResetForTests();
+        MenuShade.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

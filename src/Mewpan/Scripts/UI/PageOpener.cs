@@ -10,6 +10,8 @@ public sealed class PageOpener : Behaviour
 
     private BaseUI? ui;
 
+    private static PageOpener? s_current;
+
     /// <summary>True once the page is open.</summary>
     public static bool IsOpen { get; private set; }
 
@@ -19,7 +21,8 @@ public sealed class PageOpener : Behaviour
         IsOpen = false;
         var go = new GameObject("PageOpener");
         DontDestroyOnLoad(go);
-        go.AddComponent<PageOpener>().page = page;
+        s_current = go.AddComponent<PageOpener>();
+        s_current.page = page;
         Kiln.Hosting.ScriptHooks.ScriptGate = () => IsOpen;
     }
 
@@ -58,6 +61,23 @@ public sealed class PageOpener : Behaviour
 
     // Pages the boot opens later in the frame (the loading page) go under this one.
     protected override void LateUpdate() => KeepOnTop();
+
+    /// <summary>Puts the kept page back on top at once (a page was just opened over it).</summary>
+    public static void KeepOnTopNow()
+    {
+        if (s_current is not null && s_current && s_current.enabled)
+        {
+            s_current.KeepOnTop();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_current, this))
+        {
+            s_current = null;
+        }
+    }
 
     private void KeepOnTop()
     {

@@ -16,6 +16,11 @@ public static class PageScreens
         ["page_cat"] = () => PaneManager.GetUI<CatInfoUI>(Package, "page_cat"),
         ["page_fashion"] = () => PaneManager.GetUI<CatFashionUI>(Package, "page_fashion"),
         ["page_itemfashion"] = () => PaneManager.GetUI<ItemFashionUI>(Package, "page_itemfashion"),
+        ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
+        ["page_index"] = () => PaneManager.GetUI<MainUI>(Package, "page_index"),
+        ["page_level"] = () => PaneManager.GetUI<LevelSelectUI>(Package, "page_level"),
+        ["page_setting"] = () => PaneManager.GetUI<SettingUI>(Package, "page_setting"),
+        ["page_rank"] = () => PaneManager.GetUI<RankUI>(Package, "page_rank"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>
