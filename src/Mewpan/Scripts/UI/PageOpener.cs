@@ -27,7 +27,8 @@ public sealed class PageOpener : Behaviour
     {
         if (ui is null)
         {
-            if (UIPackage.GetByName(PageScreens.Package) is null)
+            // Pages show the record: wait until it is read as well.
+            if (UIPackage.GetByName(PageScreens.Package) is null || GameData.player_data is null)
             {
                 return;
             }
