@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
     ["transform-hierarchy"] = () => { TransformHierarchyBench.Run(); return 0; },
+    ["physics-step"] = () => { PhysicsStepBench.Run(); return 0; },
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
     ["animator"] = () => { AnimatorBench.Run(); return 0; },
     ["particles"] = () => { ParticleBench.Run(); return 0; },
@@ -16,6 +17,9 @@ var benches = new Dictionary<string, Func<int>>
     ["desktop-frame"] = DesktopFrameBench.Run,
     ["boot-menu"] = () => BootToMenuBench.Run(args),
     ["audio"] = AudioBench.Run,
+    ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
+    ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
+    ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

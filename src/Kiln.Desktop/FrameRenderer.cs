@@ -22,6 +22,11 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly Shader _rounded;
     private readonly bool _hasShader;
     private RenderTexture2D _target;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    /// <summary>The textures textured UI items draw from.</summary>
+    public TextureStore Textures { get; } = new();
     private bool _hasTarget;
 
     /// <summary>Needs an open window; loads the fonts of <paramref name="fontFolder"/>.</summary>
@@ -68,7 +73,12 @@ public sealed unsafe class FrameRenderer : IDisposable
             }
             foreach (ref readonly var item in pass.Ui)
             {
-                if (item.Kind == UiItemKind.Quad)
+                Clip(item);
+                if (item.Kind == UiItemKind.Quad && !item.Texture.IsNone)
+                {
+                    DrawImage(item);
+                }
+                else if (item.Kind == UiItemKind.Quad)
                 {
                     DrawRect(item);
                 }
@@ -77,6 +87,11 @@ public sealed unsafe class FrameRenderer : IDisposable
                     DrawText(item);
                 }
             }
+        }
+        if (_scissor)
+        {
+            Raylib.EndScissorMode();
+            _scissor = false;
         }
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
@@ -156,6 +171,50 @@ public sealed unsafe class FrameRenderer : IDisposable
             Raylib.UnloadShader(_rounded);
         }
         _fonts.Dispose();
+        Textures.Dispose();
+    }
+
+    // Clipped items draw inside their clip rectangle; the scissor changes only when the clip does.
+    private void Clip(in UiItem item)
+    {
+        if (item.Clipped == _scissor && (!item.Clipped || item.Clip == _scissorRect))
+        {
+            return;
+        }
+        if (_scissor)
+        {
+            Raylib.EndScissorMode();
+        }
+        _scissor = item.Clipped;
+        _scissorRect = item.Clip;
+        if (_scissor)
+        {
+            var c = item.Clip;
+            Raylib.BeginScissorMode((int)MathF.Floor(c.x), (int)MathF.Floor(c.y), (int)MathF.Ceiling(c.width), (int)MathF.Ceiling(c.height));
+        }
+    }
+
+    private void DrawImage(in UiItem c)
+    {
+        if (!Textures.TryGet(c.Texture, out var tex))
+        {
+            return;
+        }
+        Raylib.EndShaderMode();
+        var b = c.Rect;
+        var uv = c.Uv;
+        var source = new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
+        var tint = ToRaylib(c.Grayed ? Grey(c.Color) : c.Color);
+        float turn = MathF.Atan2(c.Transform.M12, c.Transform.M11) * (180f / MathF.PI);
+        var centre = b.center;
+        Raylib.DrawTexturePro(tex, source, new Rectangle(centre.X, centre.Y, b.width, b.height), new Vector2(b.width / 2f, b.height / 2f), turn, tint);
+    }
+
+    // A greyed image keeps its brightness but loses its colour (the tint can only approximate it).
+    private static KColor Grey(KColor c)
+    {
+        float l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
+        return new KColor(l * 0.85f + 0.1f, l * 0.85f + 0.1f, l * 0.85f + 0.1f, c.a * 0.8f);
     }
 
     private void EnsureTarget(int width, int height)

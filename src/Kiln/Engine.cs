@@ -78,6 +78,12 @@ public sealed partial class Engine
     /// <summary>Called once per fixed step after every FixedUpdate (physics steps here).</summary>
     public event Action<float>? PhysicsStep;
 
+    /// <summary>Called once per frame after the fixed steps, even when there were none (physics interpolates here).</summary>
+    internal event Action? FixedStepsDone;
+
+    /// <summary>Called once per frame after every LateUpdate, before rendering (the camera rig places cameras here).</summary>
+    internal event Action? LateUpdateDone;
+
     /// <summary>The render model, fonts, 3D sources and backend resources of this engine.</summary>
     public global::Kiln.Rendering.RenderSystem Rendering { get; } = new();
 
@@ -133,6 +139,7 @@ public sealed partial class Engine
         InputDispatch?.Invoke();
         RunStarts();
         RunFixedSteps();
+        FixedStepsDone?.Invoke();
         // Objects made during the fixed steps start before their first Update too.
         RunStarts();
         RunHook(_updaters, UpdateKind);
@@ -141,6 +148,7 @@ public sealed partial class Engine
         Coroutines.Tick();
         RunAnimationStep();
         RunHook(_lateUpdaters, LateKind);
+        LateUpdateDone?.Invoke();
         Render?.Invoke();
         EndOfFrame();
     }

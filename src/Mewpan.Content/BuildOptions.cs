@@ -15,6 +15,9 @@ public sealed record BuildOptions
     /// <summary>The hand-written sources (the repository's content folder).</summary>
     public required string ContentDir { get; init; }
 
+    /// <summary>Whether the ten tables are checked before packing; only fixtures of a few tables turn it off.</summary>
+    public bool CheckTables { get; init; } = true;
+
     public const string Usage = "usage: Mewpan.Content --out DIR [--cdn DIR] [--version V] [--content DIR]";
 
     /// <summary>Reads the command line; returns one error line when it is not valid.</summary>

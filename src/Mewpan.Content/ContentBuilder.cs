@@ -23,6 +23,10 @@ public static class ContentBuilder
     /// <summary>Builds both packages; throws <see cref="ContentException"/> naming the file at fault.</summary>
     public static BuildResult Build(BuildOptions options, TextWriter? log = null)
     {
+        if (options.CheckTables && TableChecker.Check(options.ContentDir) is { Count: > 0 } problems)
+        {
+            throw new ContentException(string.Join("\n", problems));
+        }
         var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
@@ -117,7 +121,7 @@ public static class ContentBuilder
             {
                 texts.Add((File.ReadAllText(table), table));
             }
-            UI.FontCoverage.Check(texts, fontsFolder ?? Path.Combine(content, "..", "assets", "fonts"));
+            UI.FontCoverage.Check(texts, fontsFolder ?? UI.FontCoverage.FindFonts(content));
         }
         return writer;
     }

@@ -29,6 +29,8 @@ public class ContentBuilderTests : IDisposable
         CdnDir = Path.Combine(_root, "cdn"),
         ContentDir = Content(),
         Version = version,
+        // Two small tables stand in for the ten: the packing is under test here, not the tables.
+        CheckTables = false,
     };
 
     private PackageManifest Manifest(string folder, string package)

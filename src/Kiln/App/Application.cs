@@ -59,6 +59,7 @@ public static class Application
     {
         s_info = info;
         logMessageReceived = null;
+        AppFiles.Current = AppFiles.Disk;
         targetFrameRate = 60;
         isPlaying = true;
         isFocused = true;

@@ -62,6 +62,13 @@ public sealed class Settings
     /// <summary>Reads the file (when it exists) and the environment; returns one error line when anything is off.</summary>
     public static (Settings? Settings, string? Error) Load(string? filePath, Func<string, string?> environment)
     {
+        var (settings, error) = LoadUnescaped(filePath, environment);
+        // Names and values come from a file and the environment: a newline in one must not split the line.
+        return (settings, error is null ? null : PrintableText.Escape(error));
+    }
+
+    private static (Settings? Settings, string? Error) LoadUnescaped(string? filePath, Func<string, string?> environment)
+    {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (filePath is not null && File.Exists(filePath))
         {

@@ -138,23 +138,34 @@ public sealed partial class AssetPackage
         }
         if (manifest is null)
         {
-            byte[] bytes;
-            try
-            {
-                bytes = HttpFetch.GetBytesAsync(_remote!.GetRemoteMainURL(file), timeout, MaxManifestBytes).GetAwaiter().GetResult();
-            }
-            catch (FetchException)
-            {
-                bytes = HttpFetch.GetBytesAsync(_remote!.GetRemoteFallbackURL(file), timeout, MaxManifestBytes).GetAwaiter().GetResult();
-            }
+            byte[] bytes = FetchFromServer(_remote!, file, "", timeout, MaxManifestBytes);
             text = AssetLoaders.Text(bytes);
             manifest = PackageManifest.Parse(text, PackageName, version);
+            // The cache holds the server's bytes exactly (no byte-order mark added, nothing re-encoded).
             var temp = Path.Combine(_cacheRoot!, "temp", file + ".part");
-            File.WriteAllText(temp, text, Encoding.UTF8);
+            File.WriteAllBytes(temp, bytes);
             File.Move(temp, cached, overwrite: true);
         }
         VerifyCacheFor(manifest, text!);
         return null;
+    }
+
+    /// <summary>
+    /// Fetches a file from the main address, then from the fallback address, but only when the
+    /// fallback is a different address: asking the same server twice only doubles the wait.
+    /// </summary>
+    private static byte[] FetchFromServer(IRemoteServices remote, string file, string query, TimeSpan timeout, long maxBytes)
+    {
+        string main = remote.GetRemoteMainURL(file);
+        string fallback = remote.GetRemoteFallbackURL(file);
+        try
+        {
+            return HttpFetch.GetBytesAsync(main + query, timeout, maxBytes).GetAwaiter().GetResult();
+        }
+        catch (FetchException) when (!string.Equals(main, fallback, StringComparison.Ordinal))
+        {
+            return HttpFetch.GetBytesAsync(fallback + query, timeout, maxBytes).GetAwaiter().GetResult();
+        }
     }
 
     private bool TryParse(string text, string version, out PackageManifest? manifest)

@@ -91,18 +91,11 @@ public sealed partial class AssetPackage
                 byte[] bytes;
                 try
                 {
-                    bytes = HttpFetch.GetBytesAsync(remote.GetRemoteMainURL(file) + stamp, timeout, MaxVersionBytes).GetAwaiter().GetResult();
+                    bytes = FetchFromServer(remote, file, stamp, timeout, MaxVersionBytes);
                 }
-                catch (FetchException)
+                catch (FetchException e)
                 {
-                    try
-                    {
-                        bytes = HttpFetch.GetBytesAsync(remote.GetRemoteFallbackURL(file) + stamp, timeout, MaxVersionBytes).GetAwaiter().GetResult();
-                    }
-                    catch (FetchException e)
-                    {
-                        return "version request failed: " + e.Message;
-                    }
+                    return "version request failed: " + e.Message;
                 }
                 return ReadVersion(bytes, out version);
             }), _ => op.PackageVersion = version ?? "");

@@ -19,6 +19,7 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
     private readonly int _retries;
     private readonly TimeSpan _timeout;
     private readonly ConcurrentQueue<string> _errors = new();
+    private readonly CancellationTokenSource _cancel = new();
     private long _doneBytes;
     private long _reportedBytes = -1;
     private int _doneCount;
@@ -51,6 +52,18 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
 
     /// <summary>Raised with (bytes done, total bytes) when the downloaded amount has grown.</summary>
     public event Action<long, long>? DownloadProgress;
+
+    /// <summary>True once <see cref="CancelDownload"/> was called.</summary>
+    public bool Cancelled => _cancel.IsCancellationRequested;
+
+    /// <summary>Stops the download: files in flight are cut off, none is retried, and the downloader fails.</summary>
+    public void CancelDownload()
+    {
+        if (!IsDone)
+        {
+            _cancel.Cancel();
+        }
+    }
 
     /// <summary>Starts downloading; completion comes through the completion event (or by yielding the downloader).</summary>
     public void BeginDownload()
@@ -90,7 +103,9 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
         }
         // Success only when every file landed, whatever stopped the others.
         int failed = TotalDownloadCount - CurrentDownloadCount;
-        Deliver(failed == 0 ? null : $"{failed} of {TotalDownloadCount} files failed to download");
+        Deliver(failed == 0 ? null
+            : Cancelled ? $"download cancelled with {failed} of {TotalDownloadCount} files missing"
+            : $"{failed} of {TotalDownloadCount} files failed to download");
         return true;
     }
 
@@ -106,7 +121,10 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
                 await gate.WaitAsync().ConfigureAwait(false);
                 try
                 {
-                    await DownloadOneAsync(f).ConfigureAwait(false);
+                    if (!Cancelled)
+                    {
+                        await DownloadOneAsync(f).ConfigureAwait(false);
+                    }
                 }
                 finally
                 {
@@ -147,7 +165,7 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
                     {
                         got += n;
                         Interlocked.Add(ref _doneBytes, n);
-                    }).ConfigureAwait(false);
+                    }, _cancel.Token).ConfigureAwait(false);
                 }
                 if (sha != file.Sha256)
                 {
@@ -162,14 +180,21 @@ public sealed class ResourceDownloader : AsyncOperationBase, IFrameTask
             {
                 Interlocked.Add(ref _doneBytes, -got);
                 TryDelete(temp);
-                bool last = attempt == attempts;
+                bool last = attempt == attempts || Cancelled;
                 _errors.Enqueue($"{file.Name}: {e.Message} (attempt {attempt} of {attempts}{(last ? ", giving up" : ", retrying")})");
                 IoSignal.Pulse();
                 if (last)
                 {
                     return;
                 }
-                await Task.Delay(TimeSpan.FromMilliseconds(100 * attempt)).ConfigureAwait(false);
+                try
+                {
+                    await Task.Delay(TimeSpan.FromMilliseconds(100 * attempt), _cancel.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
             }
         }
     }

@@ -31,10 +31,18 @@ public static class CommandLine
         return host.Run(options, game);
     }
 
-    /// <summary>Reads the engine's flags and those <paramref name="game"/> declares; an error line names a bad one.</summary>
+    /// <summary>
+    /// Reads the engine's flags and those <paramref name="game"/> declares; an error line names a
+    /// bad one, with control characters escaped so it stays one line.
+    /// </summary>
     public static (HostOptions? Options, string? Error) Parse(IReadOnlyList<string> args, GameDefinition? game = null)
     {
-        game ??= GameDefinition.Plain;
+        var (options, error) = ParseUnescaped(args, game ?? GameDefinition.Plain);
+        return (options, error is null ? null : PrintableText.Escape(error));
+    }
+
+    private static (HostOptions? Options, string? Error) ParseUnescaped(IReadOnlyList<string> args, GameDefinition game)
+    {
         var o = new HostOptions();
         Dictionary<string, string?>? gameFlags = null;
         for (int i = 0; i < args.Count; i++)

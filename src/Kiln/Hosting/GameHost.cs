@@ -59,13 +59,13 @@ public abstract class GameHost
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"--script: cannot read '{options.ScriptPath}': {e.Message}");
+                Console.Error.WriteLine(PrintableText.Escape($"--script: cannot read '{options.ScriptPath}': {e.Message}"));
                 return ExitCodes.BadArguments;
             }
             var (commands, error) = InputScript.Parse(text, Path.GetFileName(options.ScriptPath));
             if (error is not null)
             {
-                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(PrintableText.Escape(error));
                 return ExitCodes.BadArguments;
             }
             script = commands;
@@ -78,7 +78,7 @@ public abstract class GameHost
         var (settings, settingsError) = Settings.Load(Path.Combine(AppContext.BaseDirectory, game.SettingsFileName), Environment.GetEnvironmentVariable);
         if (settingsError is not null)
         {
-            Console.Error.WriteLine(settingsError);
+            Console.Error.WriteLine(PrintableText.Escape(settingsError));
             return ExitCodes.BadArguments;
         }
         Settings.Current = settings!;
@@ -90,15 +90,23 @@ public abstract class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"--data-dir: cannot use '{dataDir}': {e.Message}");
+            Console.Error.WriteLine(PrintableText.Escape($"--data-dir: cannot use '{dataDir}': {e.Message}"));
             return ExitCodes.BadArguments;
         }
+        var (guard, guardError) = DataFolderGuard.Claim(dataDir);
+        if (guard is null)
+        {
+            Console.Error.WriteLine(PrintableText.Escape(guardError!));
+            return ExitCodes.BadArguments;
+        }
+        using var held = guard;
 
+        // A surface that cannot open is this machine's setup, not a crash: one line says what to do.
         var openError = Open();
         if (openError is not null)
         {
-            Console.Error.WriteLine(openError);
-            return ExitCodes.Crash;
+            Console.Error.WriteLine(PrintableText.Escape(openError));
+            return ExitCodes.BadArguments;
         }
 
         Engine = new Engine(new AppInfo
@@ -238,9 +246,18 @@ public abstract class GameHost
         }
     }
 
+    /// <summary>The most characters of one message the console echo shows.</summary>
+    public const int MaxEchoChars = 64 * 1024 / 3;
+
     private static void EchoToConsole(string text, string stack, LogType type)
     {
         var w = type is LogType.Log ? Console.Out : Console.Error;
+        if (text.Length > MaxEchoChars)
+        {
+            // One huge message (a damaged save read back, say) must not flood the terminal.
+            text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{text.AsSpan(0, char.IsHighSurrogate(text[MaxEchoChars - 1]) ? MaxEchoChars - 1 : MaxEchoChars)} …[cut: the full message was {text.Length} characters]");
+        }
         w.WriteLine(type is LogType.Log ? text : $"[{type}] {text}");
     }
 }

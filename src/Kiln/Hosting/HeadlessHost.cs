@@ -9,6 +9,14 @@ public sealed class HeadlessHost : GameHost
 {
     public const float FrameSeconds = 1f / 60f;
 
+    private bool _ioLate;
+
+    /// <summary>The longest wait for background asset work before a frame.</summary>
+    public TimeSpan IoWaitTimeout { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Waits for background asset work, at most the given time; false when it was still running.</summary>
+    public Func<TimeSpan, bool> IoWait { get; init; } = Assets.AssetSystem.WaitForIo;
+
     protected override string? Open() => null;
 
     protected override bool PollEvents() => true;
@@ -17,7 +25,17 @@ public sealed class HeadlessHost : GameHost
     // downloads) land before the next frame instead of spinning past it.
     protected override float NextDelta()
     {
-        Assets.AssetSystem.WaitForIo(TimeSpan.FromSeconds(1));
+        if (IoWait(IoWaitTimeout))
+        {
+            _ioLate = false;
+        }
+        else if (!_ioLate)
+        {
+            // Once per stretch of slow work: the frames go on, and the log says why they no longer wait.
+            _ioLate = true;
+            App.Debug.LogWarning(FormattableString.Invariant(
+                $"headless: background asset work still running after {IoWaitTimeout.TotalSeconds:0.###} s; frames go on without waiting for it"));
+        }
         return FrameSeconds;
     }
 

@@ -216,6 +216,58 @@ public partial class GComponent : GObject
     /// <summary>A controller of this component changed page (buttons follow their own).</summary>
     protected virtual void OnControllerChanged(Controller c) { }
 
+    private Vector2 _designSize;
+    private Dictionary<GObject, Rendering.Rect>? _designRects;
+
+    /// <summary>
+    /// Remembers where the children sit in the component's designed size. When the component is
+    /// later sized differently, children spanning most of a side stretch with it (keeping their
+    /// margins) and the others keep their relative centre.
+    /// </summary>
+    public void RecordLayout()
+    {
+        _designSize = new Vector2(width, height);
+        _designRects = new Dictionary<GObject, Rendering.Rect>();
+        foreach (var c in _children)
+        {
+            _designRects[c] = new Rendering.Rect(c.x, c.y, c.width, c.height);
+        }
+    }
+
+    protected override void OnSizeChanged()
+    {
+        if (_designRects is null || _designSize.X <= 0 || _designSize.Y <= 0)
+        {
+            return;
+        }
+        foreach (var (c, r) in _designRects)
+        {
+            if (!ReferenceEquals(c.parent, this))
+            {
+                continue;
+            }
+            var (x, w) = Relate(r.x, r.width, _designSize.X, width);
+            var (y, h) = Relate(r.y, r.height, _designSize.Y, height);
+            c.SetSize(w, h);
+            c.SetXY(x, y);
+        }
+    }
+
+    private static (float Start, float Length) Relate(float start, float length, float design, float now)
+    {
+        if (design == now)
+        {
+            return (start, length);
+        }
+        if (length >= design * 0.6f)
+        {
+            float end = design - start - length;
+            return (start, Math.Max(0f, now - start - end));
+        }
+        float centre = (start + length / 2f) / design * now;
+        return (centre - length / 2f, length);
+    }
+
     /// <summary>Lays out the content now if it changed (lists place their items lazily).</summary>
     public virtual void EnsureBoundsCorrect() { }
 
@@ -247,7 +299,15 @@ public partial class GComponent : GObject
             {
                 continue;
             }
+            if (c.grayed)
+            {
+                batch.greyDepth++;
+            }
             c.Draw(batch, cm, alpha * c.alpha);
+            if (c.grayed)
+            {
+                batch.greyDepth--;
+            }
         }
         if (clipping)
         {

@@ -12,7 +12,7 @@ public enum GraphShape
 /// <summary>
 /// A drawn shape: a rectangle (rounded by <see cref="cornerRadius"/>), an ellipse, or nothing
 /// (a touch area). A graph can host a <see cref="UiView3D"/>: its rectangle then shows what that
-/// view's camera sees, and its own fill shows until the first picture is there.
+/// view's camera sees, and its own fill shows while the camera is off.
 /// </summary>
 public class GGraph : GObject, IColorGear
 {
@@ -78,8 +78,9 @@ public class GGraph : GObject, IColorGear
     private void DrawShape(UiBatch batch, in Matrix3x2 m, float alpha)
     {
         var r = new Rect(0, 0, width, height);
-        if (view3D?.texture is UiTexture t)
+        if (view3D is { hasPicture: true } view)
         {
+            var t = view.texture;
             batch.Texture(m, r, t, new Rect(0, 0, t.width, t.height), ApplyGrey(Color.white) * alpha);
             return;
         }

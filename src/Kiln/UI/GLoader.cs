@@ -108,7 +108,7 @@ public class GLoader : GObject, IColorGear
         if (_url.StartsWith(UIPackage.URL_PREFIX, StringComparison.Ordinal))
         {
             var item = UIPackage.GetItemByURL(_url);
-            if (item?.sprite is UiSprite s)
+            if (item?.sprite is not null && UIPackage.GetSpriteByURL(_url) is UiSprite s)
             {
                 _sprite = s;
                 Loaded(s.width, s.height);

@@ -135,6 +135,8 @@ public sealed partial class GRoot : GComponent, IPointerLayer
         }
         InputRouter.Register(this);
         InputRouter.EscapePressed += OnEscape;
+        _engine.Rendering.AddSource(this);
+        StageCamera.Ensure();
         var go = new GameObject("UIRoot");
         KilnObject.DontDestroyOnLoad(go);
         go.AddComponent<StageDriver>();

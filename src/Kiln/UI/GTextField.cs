@@ -117,6 +117,26 @@ public class GTextField : GObject, IColorGear
 
     private bool _sizing;
 
+    /// <summary>Runs drawn in window pixels: the text, then its shadow and outline copies.</summary>
+    internal readonly TextRun[] drawRuns = { new(), new(), new(), new(), new(), new() };
+
+    /// <summary>The font the text draws with: its registered name, else the default.</summary>
+    internal FontAsset Font()
+        => Engine.HasCurrent ? Engine.Current.Rendering.Fonts.Get(UIFonts.Resolve(_format.font)) : s_standIn;
+
+    private static readonly FontAsset s_standIn = FontAsset.StandIn("");
+
+    internal string shownText
+    {
+        get
+        {
+            var shown = displayText;
+            return _singleLine && shown.Contains('\n') ? shown.Replace("\r", "").Replace('\n', ' ') : shown;
+        }
+    }
+
+    internal bool wraps => !_singleLine && _autoSize != AutoSizeType.Both;
+
     protected UiTextLayout EnsureLayout()
     {
         if (!_layoutDirty && _layout is not null)
@@ -124,14 +144,10 @@ public class GTextField : GObject, IColorGear
             return _layout;
         }
         _layoutDirty = false;
-        var shown = displayText;
-        if (_singleLine)
-        {
-            shown = shown.Replace("\r", "").Replace('\n', ' ');
-        }
-        bool wrap = !_singleLine && _autoSize != AutoSizeType.Both;
-        float maxWidth = _autoSize == AutoSizeType.Both ? float.PositiveInfinity : width;
-        _layout = UiTextLayout.Build(shown, _format, maxWidth, wrap, _autoSize == AutoSizeType.Shrink ? height : float.PositiveInfinity, _autoSize == AutoSizeType.Ellipsis ? height : float.PositiveInfinity);
+        _layout ??= new UiTextLayout();
+        float boxW = _autoSize == AutoSizeType.Both ? float.PositiveInfinity : width;
+        float boxH = _autoSize is AutoSizeType.Both or AutoSizeType.Height ? float.PositiveInfinity : height;
+        _layout.Build(Font(), shownText, _format, boxW, boxH, wraps, _autoSize == AutoSizeType.Shrink, _autoSize == AutoSizeType.Ellipsis);
         _laidWidth = width;
         if (!_sizing)
         {
@@ -157,23 +173,21 @@ public class GTextField : GObject, IColorGear
         {
             return;
         }
-        float dx = _format.align switch
-        {
-            AlignType.Center => (width - layout.width) / 2f,
-            AlignType.Right => width - layout.width,
-            _ => 0f,
-        };
-        float dy = _format.verticalAlign switch
-        {
-            VertAlignType.Middle => (height - layout.height) / 2f,
-            VertAlignType.Bottom => height - layout.height,
-            _ => 0f,
-        };
-        var origin = new Vector2(dx, dy);
+        var box = new Rect(0, 0, width, height);
+        int run = 1;
         if (_format.shadowOffset != Vector2.Zero)
         {
-            batch.Text(m, origin + _format.shadowOffset, layout, ApplyGrey(_format.shadowColor) * alpha, 0f, default);
+            batch.Text(m, box, _format.shadowOffset, this, layout, drawRuns[run++], ApplyGrey(_format.shadowColor) * alpha);
         }
-        batch.Text(m, origin, layout, ApplyGrey(displayColor) * alpha, _format.outline, ApplyGrey(_format.outlineColor) * alpha);
+        if (_format.outline > 0f)
+        {
+            float o = _format.outline;
+            var outline = ApplyGrey(_format.outlineColor) * alpha;
+            batch.Text(m, box, new Vector2(-o, 0), this, layout, drawRuns[run++], outline);
+            batch.Text(m, box, new Vector2(o, 0), this, layout, drawRuns[run++], outline);
+            batch.Text(m, box, new Vector2(0, -o), this, layout, drawRuns[run++], outline);
+            batch.Text(m, box, new Vector2(0, o), this, layout, drawRuns[run], outline);
+        }
+        batch.Text(m, box, Vector2.Zero, this, layout, drawRuns[0], ApplyGrey(displayColor) * alpha);
     }
 }

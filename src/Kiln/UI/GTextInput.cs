@@ -191,20 +191,18 @@ public class GTextInput : GTextField, IKeyboardTarget, ITicker
         }
         var layout = this.layout;
         var at = layout.CaretAt(displayAsPassword ? new StringInfo(text[..caretPosition]).LengthInTextElements : caretPosition);
-        float dx = textFormat.align switch
+        float lineH = Math.Max(layout.lineHeight, textFormat.size);
+        if (layout.isEmpty)
         {
-            AlignType.Center => (width - layout.width) / 2f,
-            AlignType.Right => width - layout.width,
-            _ => 0f,
-        };
-        float lineH = layout.lineHeight;
-        float dy = textFormat.verticalAlign switch
-        {
-            VertAlignType.Middle => (height - Math.Max(layout.height, lineH)) / 2f,
-            VertAlignType.Bottom => height - Math.Max(layout.height, lineH),
-            _ => 0f,
-        };
-        batch.Fill(m, new Rect(dx + at.X, dy + at.Y, Math.Max(2f, textFormat.size / 14f), lineH), ApplyGrey(textFormat.color) * alpha, 0f);
+            // An empty input: the caret stands where the first line would.
+            at = at with { Y = textFormat.verticalAlign switch
+            {
+                VertAlignType.Middle => (height - lineH) / 2f,
+                VertAlignType.Bottom => height - lineH,
+                _ => 0f,
+            } };
+        }
+        batch.Fill(m, new Rect(at.X, at.Y, Math.Max(3f, textFormat.size / 12f), lineH), ApplyGrey(textFormat.color) * alpha, 1.5f);
     }
 
     private void Insert(string typed)

@@ -7,4 +7,6 @@ namespace Kiln.UI;
 internal sealed class StageDriver : Behaviour
 {
     protected internal override void Update() => GRoot.inst.Tick(KTime.unscaledDeltaTime);
+
+    protected internal override void LateUpdate() => StageCamera.Follow();
 }

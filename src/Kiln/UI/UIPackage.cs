@@ -29,8 +29,16 @@ public sealed partial class UIPackage
     private readonly List<UiTexture?> _atlases = new();
     private readonly LoadResource _load;
 
-    /// <summary>Turns an atlas page the load function returned into a texture (set by the render side).</summary>
-    public static Func<object, UiTexture?>? textureFactory { get; set; }
+    /// <summary>Turns an atlas page the load function returned (PNG bytes, or a texture) into a toolkit texture.</summary>
+    public static Func<object, UiTexture?> textureFactory { get; set; } = DefaultTexture;
+
+    private static UiTexture? DefaultTexture(object resource) => resource switch
+    {
+        byte[] png => new UiTexture(Texture2D.FromPng(png)),
+        Texture2D t => new UiTexture(t),
+        UiTexture u => u,
+        _ => null,
+    };
 
     private UIPackage(string name, string assetPath, LoadResource load)
     {
@@ -160,7 +168,7 @@ public sealed partial class UIPackage
         if (_atlases[s.atlas] is null)
         {
             var res = _load(assetPath + "_atlas" + s.atlas, ".png", typeof(byte[]), out _);
-            _atlases[s.atlas] = res is null ? null : textureFactory?.Invoke(res);
+            _atlases[s.atlas] = res is null ? null : textureFactory(res);
         }
         s.texture = _atlases[s.atlas];
     }

@@ -59,6 +59,7 @@ internal static class UiBuilder
         {
             Gear(child, g, com);
         }
+        com.RecordLayout();
         foreach (var t in doc.Elements("transition"))
         {
             com.AddTransition(Transition(t));
@@ -174,24 +175,39 @@ internal static class UiBuilder
                 {
                     c.opaque = UiAttr.Bool(e, "opaque", false);
                 }
+                var tid = UiAttr.Str(e, "tid");
+                var title = e.Attribute("title") is null && tid.Length == 0 ? null : tid.Length > 0 ? UIStrings.Get(tid, UiAttr.Str(e, "title")) : UiAttr.Str(e, "title");
                 if (o is GButton b)
                 {
                     b.mode = UiAttr.Enum(e, "mode", b.mode);
-                    var tid = UiAttr.Str(e, "tid");
-                    if (e.Attribute("title") is not null || tid.Length > 0)
+                    if (title is not null)
                     {
-                        b.title = tid.Length > 0 ? UIStrings.Get(tid, UiAttr.Str(e, "title")) : UiAttr.Str(e, "title");
+                        b.title = title;
                     }
                     if (e.Attribute("controller") is not null)
                     {
                         b.relatedController = owner.GetController(UiAttr.Str(e, "controller"));
                         b.relatedPageId = UiAttr.Str(e, "page");
                     }
-                    b.selected = UiAttr.Bool(e, "selected", false);
+                    b.selected = b.relatedController is not null && b.mode != ButtonMode.Common
+                        ? b.relatedController.selectedPage == b.relatedPageId
+                        : UiAttr.Bool(e, "selected", false);
+                }
+                else if (title is not null && o is GComponent plain && plain.GetChild("title") is GObject titleChild)
+                {
+                    titleChild.text = title;
                 }
                 if (e.Attribute("icon") is XAttribute icon)
                 {
-                    o.icon = icon.Value.StartsWith("Assets/", StringComparison.Ordinal) ? icon.Value : ToURL(icon.Value, package);
+                    var iconUrl = icon.Value.StartsWith("Assets/", StringComparison.Ordinal) ? icon.Value : ToURL(icon.Value, package);
+                    if (o is GButton)
+                    {
+                        o.icon = iconUrl;
+                    }
+                    else if (o is GComponent plainIcon && plainIcon.GetChild("icon") is GObject iconChild)
+                    {
+                        iconChild.icon = iconUrl;
+                    }
                 }
                 if (o is GProgressBar p)
                 {

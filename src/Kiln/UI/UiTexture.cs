@@ -1,22 +1,36 @@
+using Kiln.Rendering;
+
 namespace Kiln.UI;
 
 /// <summary>
-/// A texture the toolkit draws from: an atlas page of a package, an image loaded by address,
-/// or the render target of a 3D view. <see cref="handle"/> is the render model's texture.
+/// A texture the toolkit draws from: an atlas page of a package or an image loaded by address
+/// (<see cref="texture"/>), or the picture of a 3D view (<see cref="renderTexture"/>).
 /// </summary>
 public sealed class UiTexture
 {
-    public UiTexture(int width, int height, object? handle)
+    public UiTexture(Texture2D texture)
     {
-        this.width = width;
-        this.height = height;
-        this.handle = handle;
+        this.texture = texture;
+        width = texture.width;
+        height = texture.height;
+    }
+
+    public UiTexture(RenderTexture renderTexture)
+    {
+        this.renderTexture = renderTexture;
+        width = renderTexture.width;
+        height = renderTexture.height;
     }
 
     public int width { get; }
 
     public int height { get; }
 
-    /// <summary>The render model's texture (null until the backend has it).</summary>
-    public object? handle { get; internal set; }
+    public Texture2D? texture { get; }
+
+    public RenderTexture? renderTexture { get; }
+
+    /// <summary>The backend's handle (uploaded on first use).</summary>
+    public TextureHandle Handle(RenderSystem system)
+        => texture is not null ? system.Upload(texture) : renderTexture is not null ? system.ColorOf(renderTexture) : TextureHandle.None;
 }

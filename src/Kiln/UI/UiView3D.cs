@@ -4,25 +4,27 @@ namespace Kiln.UI;
 
 /// <summary>
 /// A 3D view inside the UI: an object tree seen by its own <see cref="camera"/> into a render
-/// texture that a <see cref="GGraph"/> shows. The 3D renderer draws the camera's pass into
-/// <see cref="texture"/> (sized <see cref="textureWidth"/> × <see cref="textureHeight"/>); until
-/// it does, the graph shows its placeholder fill.
+/// texture that a <see cref="GGraph"/> shows. The view gives the camera its target texture; the
+/// camera's pass draws into it before the UI pass of the same frame. While the camera is off
+/// (or gone), the graph shows its own placeholder fill instead.
 /// </summary>
 public sealed class UiView3D
 {
     public UiView3D(Camera camera, int textureWidth, int textureHeight)
     {
         this.camera = camera;
-        this.textureWidth = Math.Max(1, textureWidth);
-        this.textureHeight = Math.Max(1, textureHeight);
+        renderTexture = new RenderTexture(Math.Max(1, textureWidth), Math.Max(1, textureHeight));
+        camera.targetTexture = renderTexture;
+        texture = new UiTexture(renderTexture);
     }
 
     public Camera camera { get; }
 
-    public int textureWidth { get; }
+    public RenderTexture renderTexture { get; }
 
-    public int textureHeight { get; }
+    /// <summary>The picture the graph shows.</summary>
+    public UiTexture texture { get; }
 
-    /// <summary>The picture of the last frame the renderer drew for this view, or null.</summary>
-    public UiTexture? texture { get; set; }
+    /// <summary>True when the camera draws this frame, so its picture is there to show.</summary>
+    public bool hasPicture => camera && camera.isActiveAndEnabled;
 }

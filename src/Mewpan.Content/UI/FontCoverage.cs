@@ -11,6 +11,31 @@ namespace Mewpan.Content.UI;
 /// </summary>
 internal static class FontCoverage
 {
+    /// <summary>
+    /// The game's fonts folder: assets/fonts beside the content folder, else that of the
+    /// repository the builder runs in (a copy of the content elsewhere still checks against the font).
+    /// </summary>
+    public static string FindFonts(string content)
+    {
+        var beside = Path.Combine(content, "..", "assets", "fonts");
+        if (File.Exists(Path.Combine(beside, FontCatalog.FileName)))
+        {
+            return beside;
+        }
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var fonts = Path.Combine(dir.FullName, "assets", "fonts");
+                if (File.Exists(Path.Combine(dir.FullName, "Mewpan.slnx")) && File.Exists(Path.Combine(fonts, FontCatalog.FileName)))
+                {
+                    return fonts;
+                }
+            }
+        }
+        return beside;
+    }
+
     public static void Check(IEnumerable<(string Text, string File)> texts, string fontsFolder)
     {
         var (fonts, error) = FontCatalog.Load(fontsFolder);

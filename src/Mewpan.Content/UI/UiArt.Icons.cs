@@ -213,22 +213,38 @@ internal static partial class UiArt
         }
     }
 
-    private static void Hand(SKCanvas c, int w, int h, SKColor fur, SKColor bean)
+    private static void Hand(SKCanvas c, int w, int h, SKColor fill, SKColor cuff)
     {
-        // A cat's paw pointing up-left: an arm with a round paw and pink beans.
-        float u = Math.Min(w, h);
-        using (var p = Shadowed(fur, 5, 6, 70))
+        // A cartoon hand pointing up with its index finger: white glove, brown outline, pink cuff.
+        var ink = new SKColor(0x7A, 0x46, 0x36);
+        float u = w / 200f;
+        using var path = new SKPath();
+        path.AddRoundRect(new SKRoundRect(new SKRect(62 * u, 8 * u, 100 * u, 130 * u), 19 * u, 19 * u));
+        path.AddRoundRect(new SKRoundRect(new SKRect(40 * u, 96 * u, 170 * u, 200 * u), 34 * u, 34 * u));
+        path.AddOval(new SKRect(98 * u, 86 * u, 138 * u, 126 * u));
+        path.AddOval(new SKRect(126 * u, 92 * u, 164 * u, 130 * u));
+        path.AddOval(new SKRect(18 * u, 112 * u, 66 * u, 160 * u));
+        using var union = path.Simplify() ?? path;
+        using (var p = Shadowed(fill, 5 * u, 6 * u, 70))
         {
-            using var arm = new SKPath();
-            arm.AddRoundRect(new SKRoundRect(new SKRect(w * 0.42f, h * 0.42f, w * 0.78f, h * 1.05f), u * 0.16f, u * 0.16f));
-            arm.AddCircle(w * 0.5f, h * 0.38f, u * 0.28f);
-            c.DrawPath(arm, p);
+            c.DrawPath(union, p);
         }
-        using (var edge = Stroke(Darker(fur, 0.8f), 3))
+        using (var o = Stroke(ink, 5 * u))
         {
-            c.DrawCircle(w * 0.5f, h * 0.38f, u * 0.28f, edge);
+            c.DrawPath(union, o);
+            c.DrawLine(104 * u, 122 * u, 104 * u, 140 * u, o);
+            c.DrawLine(134 * u, 126 * u, 134 * u, 142 * u, o);
         }
-        Paw(c, w * 0.5f, h * 0.38f, u * 0.2f, bean);
+        var band = new SKRect(48 * u, 196 * u, 164 * u, 240 * u);
+        using (var b = Fill(cuff))
+        {
+            c.DrawRoundRect(band, 14 * u, 14 * u, b);
+        }
+        using (var o = Stroke(ink, 5 * u))
+        {
+            c.DrawRoundRect(band, 14 * u, 14 * u, o);
+        }
+        Paw(c, band.MidX, band.MidY + 1 * u, 13 * u, SKColors.White);
     }
 
     private static void StarPath(SKCanvas c, float cx, float cy, float r, SKColor color, SKColor edge)

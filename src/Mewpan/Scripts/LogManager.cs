@@ -11,6 +11,9 @@ public sealed class LogManager : Behaviour
     private static readonly string Rule = new('=', 40);
     private static readonly string Separator = new('-', 40);
 
+    /// <summary>The most bytes of one message (or stack) the file takes; the rest is cut with a note.</summary>
+    public const int MaxEntryBytes = 64 * 1024 - 128;
+
     private static LogManager? s_instance;
     private static Engine? s_instanceEngine;
 
@@ -81,10 +84,10 @@ public sealed class LogManager : Behaviour
         }
         var sb = new StringBuilder();
         sb.Append('[').Append(Clock.LocalNow.ToString("HH:mm:ss", CultureInfo.InvariantCulture)).Append("] [")
-            .Append(logType.ToString()).Append("] ").Append(logMessage).Append('\n');
+            .Append(logType.ToString()).Append("] ").Append(Limit(logMessage)).Append('\n');
         if (logType is LogType.Error or LogType.Assert or LogType.Exception)
         {
-            sb.Append("堆栈跟踪: ").Append(stackTrace).Append('\n');
+            sb.Append("堆栈跟踪: ").Append(Limit(stackTrace)).Append('\n');
         }
         sb.Append(Separator).Append('\n');
         WriteToFile(sb.ToString());
@@ -96,9 +99,7 @@ public sealed class LogManager : Behaviour
         _writing = true;
         try
         {
-            using var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            using var writer = new StreamWriter(stream, Utf8);
-            writer.Write(content);
+            AppFiles.Current.AppendText(_logFilePath, content);
         }
         catch (Exception e)
         {
@@ -125,6 +126,39 @@ public sealed class LogManager : Behaviour
         WriteToFile("\n===== 日志结束 " + Stamp(Clock.LocalNow) + " =====\n");
         s_instance = null;
         s_instanceEngine = null;
+    }
+
+    /// <summary>
+    /// The text whole when its UTF-8 form fits <see cref="MaxEntryBytes"/>; otherwise its start
+    /// (never splitting a character) and a note of the full size, so one huge message cannot
+    /// swamp the file.
+    /// </summary>
+    public static string Limit(string? text)
+    {
+        text ??= "";
+        if (text.Length * 3 <= MaxEntryBytes)
+        {
+            return text;
+        }
+        int total = Utf8.GetByteCount(text);
+        if (total <= MaxEntryBytes)
+        {
+            return text;
+        }
+        int bytes = 0;
+        int cut = 0;
+        while (cut < text.Length)
+        {
+            int width = char.IsSurrogatePair(text, cut) ? 2 : 1;
+            int size = Utf8.GetByteCount(text.AsSpan(cut, width));
+            if (bytes + size > MaxEntryBytes)
+            {
+                break;
+            }
+            bytes += size;
+            cut += width;
+        }
+        return text[..cut] + string.Create(CultureInfo.InvariantCulture, $" …[cut: the full message was {total} bytes]");
     }
 
     private static string Stamp(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

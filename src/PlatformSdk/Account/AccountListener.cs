@@ -41,9 +41,24 @@ public abstract class AccountListener : Behaviour, IAccountListener
                     break;
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Debug.LogError($"Account answer {answer} is not readable: {e.Message}");
+            // An answer nobody can read still ends what it answers, as a failure: a caller waiting
+            // for the end of initialisation or of a login would otherwise wait for ever.
+            string why = "unreadable answer: " + e.Message;
+            switch (answer)
+            {
+                case AccountAnswer.InitFailed:
+                    OnInitFailed(new ErrorInfo { errMsg = why });
+                    break;
+                case AccountAnswer.LoginSuccess or AccountAnswer.LoginFailed:
+                    OnLoginFailed(new ErrorInfo { errMsg = why, code = -1 });
+                    break;
+                case AccountAnswer.BindSuccess or AccountAnswer.BindFailed:
+                    OnBindFailed(new BindInfo());
+                    break;
+            }
         }
     }
 

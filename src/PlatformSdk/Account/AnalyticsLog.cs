@@ -13,7 +13,6 @@ internal static class AnalyticsLog
     public const string FileName = "analytics.jsonl";
 
     private static readonly JsonSerializerOptions LineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private static readonly Encoding Utf8 = new UTF8Encoding(false);
 
     public static void Append(string service, string name, double? value, string? parametersJson)
     {
@@ -49,7 +48,7 @@ internal static class AnalyticsLog
         line["parameters"] = parameters;
         try
         {
-            File.AppendAllText(Path.Combine(Application.persistentDataPath, FileName), line.ToJsonString(LineOptions) + "\n", Utf8);
+            AppFiles.Current.AppendText(Path.Combine(Application.persistentDataPath, FileName), line.ToJsonString(LineOptions) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

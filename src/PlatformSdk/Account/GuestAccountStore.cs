@@ -15,13 +15,14 @@ internal static class GuestAccountStore
     public static (GuestAccount? Account, string? Error) Load()
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        var files = AppFiles.Current;
+        if (!files.Exists(path))
         {
             return (null, null);
         }
         try
         {
-            var account = Json.FromJson<GuestAccount>(File.ReadAllText(path));
+            var account = Json.FromJson<GuestAccount>(files.ReadAllText(path));
             if (string.IsNullOrEmpty(account.uid))
             {
                 return (null, $"{FileName} holds no uid");
@@ -42,12 +43,9 @@ internal static class GuestAccountStore
         try
         {
             // On the disk before the rename, so a crash never leaves an empty file in the account's place.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(Json.ToJson(account)));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            var files = AppFiles.Current;
+            files.WriteDurable(temp, Encoding.UTF8.GetBytes(Json.ToJson(account)));
+            files.Move(temp, path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,7 +58,7 @@ internal static class GuestAccountStore
     {
         try
         {
-            File.Delete(FilePath);
+            AppFiles.Current.Delete(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -48,6 +48,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--fast", "--fast")]
     [InlineData("extra", "extra")]
+    [InlineData("--lang en\nfake", "--lang")]
+    [InlineData("--frames 1\r\n2", "--frames")]
+    [InlineData("--fa\u001b[2Jst", "--fa\\u001b[2Jst")]
     public void ABadFlagOrValue_Should_PrintOneLineNamingIt_AndExit2(string args, string named)
     {
         var err = new StringWriter();
@@ -66,6 +69,17 @@ public sealed class CommandLineTests : IDisposable
         var game = new GameDefinition { ProductName = "T", Version = "1", Boot = (_, _) => Assert.Fail("must not boot") };
         Assert.Equal(0, CommandLine.Launch(new[] { "--help" }, game, () => throw new InvalidOperationException(), output, TextWriter.Null));
         Assert.Contains("--data-dir DIR", output.ToString());
+    }
+
+    [Fact]
+    public void SettingsFileNamesAndValues_Should_BeEchoedOnOneLine()
+    {
+        var file = Path.Combine(_dir, "s.json");
+        File.WriteAllText(file, "{\"BAD\\nNAME\u2028X\": 1}");
+        var (settings, error) = Settings.Load(file, _ => null);
+        Assert.Null(settings);
+        Assert.Equal("s.json: unknown setting 'BAD\\nNAME\\u2028X'", error);
+        Assert.Equal("a\\tb\\u0007", PrintableText.Escape("a\tb\u0007"));
     }
 
     [Fact]

@@ -53,6 +53,50 @@ public sealed class ScriptRunnerTests : EngineFixture
         ScriptHooks.FindUiCentre = null;
         ScriptHooks.IsPageOpen = null;
         ScriptHooks.DescribeOpenPages = null;
+        ScriptHooks.FindUiText = null;
+        ScriptHooks.IsUiVisible = null;
+        ScriptHooks.ScriptGate = null;
+    }
+
+    public static TheoryData<string, string?> UiExpectations => new()
+    {
+        { "expect text page/label Hello there", null },
+        { "expect text page/label Hello", "line 1: expect text page/label Hello: 'page/label' shows \"Hello there\", expected \"Hello\"" },
+        { "expect text page/none x", "line 1: expect text page/none x: no UI object 'page/none'" },
+        { "expect visible page/label", null },
+        { "expect hidden page/label", "line 1: expect hidden page/label: 'page/label' is showing" },
+        { "expect hidden page/gone", null },
+        { "expect visible page/gone", "line 1: expect visible page/gone: no UI object 'page/gone'" },
+        { "expect visible page/off", "line 1: expect visible page/off: 'page/off' is hidden" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UiExpectations))]
+    public void Text_and_visibility_expectations_compare_what_the_UI_shows(string line, string? failure)
+    {
+        ScriptHooks.FindUiText = path => path == "page/label" ? "Hello there" : null;
+        ScriptHooks.IsUiVisible = path => path switch { "page/label" => true, "page/off" => false, _ => null };
+        var (runner, _, _) = Play(line);
+        Assert.Equal(failure, runner.Failure);
+    }
+
+    [Fact]
+    public void A_script_waits_for_its_gate_and_typed_text_reaches_the_input_state()
+    {
+        bool open = false;
+        ScriptHooks.ScriptGate = () => open;
+        var (commands, _) = InputScript.Parse("type 猫 cat\nwait 1\n");
+        var runner = new ScriptRunner(commands!, _ => { });
+        for (int i = 0; i < 5; i++)
+        {
+            runner.BeforeFrame();
+            Engine.Frame(1f / 60f);
+        }
+        Assert.Equal("", InputState.TypedText);
+        open = true;
+        runner.BeforeFrame();
+        Engine.Frame(1f / 60f);
+        Assert.Equal("猫 cat", InputState.TypedText);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using Kiln.Assets;
 using Kiln.Core;
@@ -21,7 +22,8 @@ public sealed class PatchNoticeTests : IDisposable
 
     public PatchNoticeTests()
     {
-        _w.PublishCdn(PatchWorld.TableV2, "v2");
+        // Both packages change on the server, so both have something to download.
+        _w.PublishCdn(PatchWorld.TableV2, "v2", """{"FlyMaxHeight":4.5}""");
         Screen.SetSize(540, 960);
         MewpanGame.LoadBootScene(_w.Engine);
         // The test starts the patch itself rather than waiting for the SDK stand-ins.
@@ -66,13 +68,13 @@ public sealed class PatchNoticeTests : IDisposable
     [Fact]
     public void A_stopped_download_shows_both_buttons_and_Retry_tries_that_package_again()
     {
-        DiskSpaceChecker.space_query = _ => 0;
+        AppFiles.Current = new FreeSpaceFiles(_ => 0);
         _w.Engine.Frame(1f / 60);
         Assert.False(Showing);
 
         Start();
         _w.Until(() => _w.Op("DefaultPackage").can_retry && _w.Op("ConfigPackage").can_retry, what: "both stopped");
-        var first = _ui.shown ?? throw new Xunit.Sdk.XunitException("no notice shown");
+        var first = _ui.shown as ResPatchOperation ?? throw new Xunit.Sdk.XunitException("no patch notice shown");
         var second = _w.Op(first._packageName == "DefaultPackage" ? "ConfigPackage" : "DefaultPackage");
         AssertShows(first, "Oops!", retry: true, goOn: true);
         Assert.StartsWith("Not enough free space", first.notice);
@@ -88,7 +90,7 @@ public sealed class PatchNoticeTests : IDisposable
         Assert.Equal(secondWarned, Warnings(second._packageName));
         AssertShows(first, "Oops!", retry: true, goOn: true);
 
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
         Tap(Card + "/RetryButton");
         _w.Until(() => first.IsDone, what: first._packageName + " patched after Retry");
         Assert.Equal(secondWarned, Warnings(second._packageName));
@@ -112,13 +114,13 @@ public sealed class PatchNoticeTests : IDisposable
         Assert.False(Showing);
         _w.Until(() => Showing, (int)(_ui.retry_grace * 60) + 2, "the card after the grace time");
 
-        var first = _ui.shown!;
-        AssertShows(first, "Just a moment...", retry: false, goOn: true);
+        var first = (ResPatchOperation)_ui.shown!;
+        AssertShows(first, "Just a moment...", retry: true, goOn: true);
         Assert.Contains("trying again", first.notice);
 
         Tap(Card + "/OfflineButton");
         _w.Until(() => first.IsDone, what: first._packageName + " went on offline");
-        var second = _ui.shown ?? throw new Xunit.Sdk.XunitException("the other package's notice is not shown");
+        var second = _ui.shown as ResPatchOperation ?? throw new Xunit.Sdk.XunitException("the other package's notice is not shown");
         Assert.NotSame(first, second);
         Assert.False(second.IsDone);
 
@@ -139,7 +141,89 @@ public sealed class PatchNoticeTests : IDisposable
         Start();
         _w.Until(() => Showing, 600, "the card");
         var op = _w.Op("ConfigPackage");
-        AssertShows(op, "Just a moment...", retry: false, goOn: false);
+        AssertShows(op, "Just a moment...", retry: true, goOn: false);
         Assert.Contains("trying again", op.notice);
+    }
+
+    [Fact]
+    public void Retry_on_a_retrying_package_tries_at_once_instead_of_waiting_for_the_next_repeat()
+    {
+        ResConfig.RetryDelayFirst = 600f;
+        _w.Server.Statuses["ConfigPackage.version"] = 404;
+        Start();
+        var op = () => _w.Op("ConfigPackage");
+        _w.Until(() => Showing, 600, "the card");
+        AssertShows(op(), "Just a moment...", retry: true, goOn: true);
+        int asked = _w.Server.CountRequests("ConfigPackage.version");
+
+        _w.Server.Statuses.Clear();
+        Tap(Card + "/RetryButton");
+        _w.Until(() => _finished == 1, what: "patched after Retry, long before the 600 s repeat");
+        Assert.Equal(asked + 1, _w.Server.CountRequests("ConfigPackage.version"));
+    }
+
+    [Theory]
+    [InlineData("stall")]
+    [InlineData("trickle")]
+    public void A_stalled_or_trickling_download_shows_the_card_after_its_first_round_while_the_retries_go_on(string how)
+    {
+        DownloadLimits.StallWindow = TimeSpan.FromMilliseconds(300);
+        var bundle = _w.BundleOf("ConfigPackage", PatchWorld.LvAddress, "v2");
+        if (how == "stall")
+        {
+            _w.Server.Stalls[bundle] = true;
+        }
+        else
+        {
+            _w.Server.Trickle[bundle] = 50;
+        }
+        _ui.retry_grace = 0;
+        _w.IoWait = TimeSpan.FromMilliseconds(20);
+        Start();
+        var op = _w.Op("ConfigPackage");
+        _w.Until(() => Showing, 600, "the card");
+
+        // Shown on the first failed round, before the downloader has given up.
+        AssertShows(op, "Just a moment...", retry: true, goOn: true);
+        Assert.Contains("still trying", op.notice);
+        Assert.False(op.IsDone);
+        _w.Until(() => _w.Server.CountRequests(bundle) >= 2, what: "the retries going on behind the card");
+        Assert.True(Showing);
+
+        Tap(Card + "/OfflineButton");
+        _w.Until(() => op.IsDone, what: "went on offline");
+        var lv = AssetSystem.GetPackage("ConfigPackage").LoadRawFileSync(PatchWorld.LvAddress);
+        Assert.Equal(PatchWorld.TableV1, lv.GetRawFileText());
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_the_bytes_and_speed_of_a_slow_download()
+    {
+        ResPatchOperation.StatusDelaySeconds = 0;
+        DownloadLimits.StallBytesPerSecond = 1;
+        var label = GameObject.Find("Canvas/TransferLabel")!.GetComponent<Text>()!;
+        var bundle = _w.BundleOf("ConfigPackage", PatchWorld.LvAddress, "v2");
+        _w.Server.Trickle[bundle] = 30;
+        _w.IoWait = TimeSpan.FromMilliseconds(20);
+        Start();
+
+        _w.Until(() => label.text.StartsWith("Downloading ") || label.text.StartsWith("Waiting for the server"), what: "the download line");
+        Assert.Matches(@"^(Downloading \d+ B of \d+ B · \d+ B/s|Waiting for the server \(\d+ s\) · \d+ B of \d+ B)$", label.text);
+        _w.Until(() => _finished == 1, what: "downloaded");
+        Assert.Equal("", label.text);
+    }
+
+    [Fact]
+    public void The_loading_screen_says_when_the_update_server_keeps_the_game_waiting()
+    {
+        ResPatchOperation.StatusDelaySeconds = 0;
+        DownloadLimits.StallWindow = TimeSpan.FromMilliseconds(500);
+        var label = GameObject.Find("Canvas/TransferLabel")!.GetComponent<Text>()!;
+        _w.Server.Stalls["DefaultPackage.version"] = true;
+        _w.IoWait = TimeSpan.FromMilliseconds(20);
+        Start();
+
+        _w.Until(() => label.text.Length > 0, what: "the waiting line");
+        Assert.Matches(@"^Waiting for the update server \(\d+ s\)$", label.text);
     }
 }

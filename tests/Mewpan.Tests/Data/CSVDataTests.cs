@@ -34,11 +34,23 @@ public sealed class CSVDataTests : IDisposable
     [InlineData(Header + "\n")]
     [InlineData("")]
     [InlineData("\uFEFF")]
-    public void Header_only_or_empty_text_gives_an_empty_table(string text)
+    public void Header_only_or_empty_text_gives_an_empty_table_and_one_error_naming_it(string text)
     {
         var table = Build(text);
         Assert.NotNull(table.data);
         Assert.Empty(table.GetKeys());
+        Assert.Equal("CSV数据错误 CSV/RankData.csv: 表中没有任何数据行", Assert.Single(_scope.Log.Errors));
+    }
+
+    [Fact]
+    public void A_table_whose_header_was_dropped_keeps_its_first_row_and_says_so()
+    {
+        var table = Build("9001,2001,Ann,5\n9002,2002,Bo,7\n");
+        Assert.Equal(new[] { "9001", "9002" }, table.GetKeys());
+        var error = Assert.Single(_scope.Log.Errors);
+        Assert.StartsWith("CSV数据错误 CSV/RankData.csv: 第1行不是表头", error);
+        Assert.Empty(Build($"{Header}\n9001,2001,Ann,5\n").GetKeys().Except(new[] { "9001" }));
+        Assert.Single(_scope.Log.Errors);
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public sealed class DataManagerTests : IDisposable
 
         for (int step = 0; step <= steps; step++)
         {
-            DataManager.Init().Files = new SaveFiles();
+            DataManager.Init().Files = AppFiles.Disk;
             DataManager.Init().SaveData(new PlayerData { catcoin = 40 });
             DataManager.Init().Files = new CrashingSaveFiles(step);
             DataManager.Init().SaveData(new PlayerData { catcoin = 50 });
@@ -168,7 +168,7 @@ public sealed class DataManagerTests : IDisposable
     public void An_older_file_gets_new_record_values_for_missing_fields_and_entries_for_new_rows()
     {
         File.WriteAllText(_scope.SavePath,
-            "{\"catcoin\":7,\"role_name\":null,\"cat_data\":[{\"serial_no\":\"2002\",\"unlock\":true,\"group_value\":5}," +
+            "{\"version\":\"0.9\",\"cur_lv\":2,\"unlock_lv\":2,\"catcoin\":7,\"role_name\":null,\"cat_data\":[{\"serial_no\":\"2002\",\"unlock\":true,\"group_value\":5}," +
             "{\"serial_no\":\"2777\",\"unlock\":true},null],\"pot_data\":null,\"extra\":1}");
 
         var (p, created) = Fresh().LoadData();
@@ -194,5 +194,92 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Equal(before, File.ReadAllText(_scope.SavePath));
         Assert.Contains(_scope.Log.Errors, e => e.StartsWith("保存失败"));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("{}")]
+    [InlineData("{\"catcoin\":5,\"role_name\":\"x\"}")]
+    [InlineData("{\"version\":\"1.0.0\",\"cur_lv\":1,\"unlock_lv\":1,\"catcoin\":5,\"cat_data\":null}")]
+    [InlineData("folder")]
+    public void A_missing_or_unusable_file_with_a_good_backup_loads_the_backup_and_saves_again(string main)
+    {
+        SavedWithCoins(10, 20);
+        File.Delete(_scope.SavePath);
+        if (main == "folder")
+        {
+            Directory.CreateDirectory(_scope.SavePath);
+            File.WriteAllText(Path.Combine(_scope.SavePath, "inside.txt"), "x");
+        }
+        else if (main != "missing")
+        {
+            File.WriteAllText(_scope.SavePath, main);
+        }
+
+        var (loaded, created) = Fresh().LoadData();
+
+        Assert.False(created);
+        Assert.Equal(10, loaded.catcoin);
+        Assert.Contains(_scope.Log.Warnings, w => w.Contains("已从备份恢复存档"));
+        Assert.Equal(main == "missing" ? 0 : 1, DamagedCopies().Length + Directory.GetDirectories(_scope.Folder.Path, "*.damaged-*").Length);
+        if (main == "folder")
+        {
+            Assert.True(File.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(_scope.Folder.Path, "*.damaged-*")), "inside.txt")));
+        }
+        loaded.catcoin = 30;
+        Fresh().SaveData(loaded);
+        Assert.DoesNotContain(_scope.Log.Errors, e => e.StartsWith("保存失败"));
+        Assert.Equal(30, Fresh().LoadData().data.catcoin);
+    }
+
+    [Fact]
+    public void A_record_holding_only_the_first_versions_fields_is_still_a_record()
+    {
+        File.WriteAllText(_scope.SavePath, "{\"version\":\"0.1\",\"cur_lv\":3,\"unlock_lv\":4,\"catcoin\":9,\"cat_data\":[]}");
+
+        var (p, created) = Fresh().LoadData();
+
+        Assert.False(created);
+        Assert.Equal((3, 4, 9), (p.cur_lv, p.unlock_lv, p.catcoin));
+        Assert.Empty(DamagedCopies());
+    }
+
+    [Fact]
+    public void Huge_or_malformed_texts_in_the_file_are_cut_and_never_reach_the_next_save()
+    {
+        string huge = new('n', 1_000_000);
+        var p = new PlayerData();
+        File.WriteAllText(_scope.SavePath, Json.ToJson(p)
+            .Replace("\"role_name\":\"Whiskerden\"", $"\"role_name\":\"{huge}\"")
+            .Replace("\"role_uid\":\"\"", $"\"role_uid\":\"{huge}\"")
+            .Replace("\"pot_serial_no\":\"1001\"", $"\"pot_serial_no\":\"{huge}\"")
+            .Replace("\"food_serial_no\":\"5001\"", "\"food_serial_no\":\"../../x\"")
+            .Replace("\"gacha_data\":[]", $"\"gacha_data\":[\"3002\",\"{huge}\"]"));
+
+        var (loaded, created) = Fresh().LoadData();
+        Fresh().SaveData(loaded);
+
+        Assert.False(created);
+        Assert.Equal(new string('n', PlayerData.RoleNameMaxLength), loaded.role_name);
+        Assert.Equal(PlayerData.AccountTextMaxLength, loaded.role_uid.Length);
+        Assert.Equal(("1001", "5001"), (loaded.pot_serial_no, loaded.food_serial_no));
+        Assert.Equal(new[] { "3002", "0" }, loaded.gacha_data);
+        Assert.True(new FileInfo(_scope.SavePath).Length < 10_000);
+        Assert.Contains(_scope.Log.Warnings, w => w.Contains("过长"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(5, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(3, -5, -2)]
+    public void Counters_stop_at_their_ends_instead_of_wrapping(int value, int amount, int expected)
+    {
+        Assert.Equal(expected, PlayerData.AddCapped(value, amount));
+        Assert.Equal(value >= 0 ? long.MaxValue : long.MinValue, PlayerData.AddCapped(value >= 0 ? long.MaxValue - 1 : long.MinValue + 1, value >= 0 ? 2L : -2L));
+        var p = new PlayerData { catcoin = value };
+        p.AddCoin(amount);
+        Assert.Equal(expected, p.catcoin);
     }
 }

@@ -90,13 +90,17 @@ public sealed class WindowScreenshotTests : IClassFixture<XDisplay>, IDisposable
         Assert.NotEqual(crops["en"], crops["zh-CN"]);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_instead_of_crashing()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":8731", "DISPLAY=:8731")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_2(string? display, string reason)
     {
-        var run = GameProcess.Run(null, "--frames", "1", "--data-dir", Path.Combine(_dir, "data"));
-        Assert.NotEqual(0, run.ExitCode);
+        var run = GameProcess.Run(display, "--frames", "1", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no display", line);
+        Assert.Contains(reason, line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
     }
 
     private static void AssertPixel(Png png, int x, int y, Color want, string what)

@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using System.Text;
 using Kiln.Assets;
@@ -52,7 +53,7 @@ public class HostPatchTests : IDisposable
         Assert.True(op().can_go_on);
         Assert.Equal(4, _w.Lines(LogType.Error).Count(l => l.StartsWith(bundle) && l.Contains("refused")));
         Assert.False(File.Exists(Cache("ConfigPackage", "bundles", bundle)));
-        Assert.Equal(0.5f, Mewpan.ResManager.Init.GetPatchProgress());
+        Assert.Equal(0.65f, Mewpan.ResManager.Init.GetPatchProgress(), 3);
 
         op().GoOnWithBuiltIn();
         _w.Until(() => _finished == 1, what: "went on with the built-in files");
@@ -100,16 +101,16 @@ public class HostPatchTests : IDisposable
     [InlineData(-1L, "Could not find out", true)]
     public void LittleOrUnknownSpace_Should_StopBeforeDownloadingUntilRetried(long free, string notice, bool queryFails)
     {
-        DiskSpaceChecker.space_query = _ => queryFails ? throw new IOException("statfs failed") : free;
+        AppFiles.Current = new FreeSpaceFiles(_ => queryFails ? throw new IOException("statfs failed") : free);
         Start();
-        _w.Until(() => _w.Op("ConfigPackage").can_retry && _w.Op("DefaultPackage").can_retry, what: "both stopped");
+        // Only the configuration changed on the server: the other package has nothing to fetch.
+        _w.Until(() => _w.Op("ConfigPackage").can_retry && _w.Op("DefaultPackage").IsDone, what: "config stopped");
         Assert.Contains(notice, _w.Op("ConfigPackage").notice);
         Assert.DoesNotContain(_w.Server.Requests, p => p.EndsWith(".bundle"));
         Assert.Equal(queryFails, _w.Lines(LogType.Error).Contains("Android获取磁盘空间失败: statfs failed"));
 
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
         _w.Op("ConfigPackage").Retry();
-        _w.Op("DefaultPackage").Retry();
         _w.Until(() => _finished == 1, what: "patched after the retry");
     }
 
@@ -118,9 +119,10 @@ public class HostPatchTests : IDisposable
     [InlineData(1, true)]
     public void FreeSpace_Should_ExceedTheDownloadByMoreThanAFifth(long extra, bool starts)
     {
-        var manifest = PackageManifest.Parse(File.ReadAllText(Path.Combine(_w.CdnFolder, PackageFiles.ManifestFile("ConfigPackage", "v2"))), "ConfigPackage", "v2");
-        long free = (long)Math.Floor(manifest.Bundles.Sum(b => b.Size) * 1.2) + extra;
-        DiskSpaceChecker.space_query = _ => free;
+        // Only the changed bundle is downloaded; the built-in ones count as present.
+        var changed = _w.BundleOf("ConfigPackage", PatchWorld.LvAddress, "v2");
+        long free = (long)Math.Floor(new FileInfo(Path.Combine(_w.CdnFolder, changed)).Length * 1.2) + extra;
+        AppFiles.Current = new FreeSpaceFiles(_ => free);
         Start();
         var op = () => _w.Op("ConfigPackage");
         _w.Until(() => op().IsDone || op().can_retry, what: "config patched or stopped");

@@ -1,3 +1,4 @@
+using Mewpan.Tests.TestSupport;
 using Kiln.App;
 using Kiln;
 using Kiln.Assets;
@@ -27,7 +28,7 @@ public sealed class PatchWorld : IDisposable
         });
         Application.logMessageReceived += (text, _, type) => Log.Add((type, text));
         WriteContent(TableV1);
-        ContentBuilder.Build(new BuildOptions { OutDir = ResConfig.PackageRoot, ContentDir = ContentDir, Version = "v1" });
+        ContentBuilder.Build(new BuildOptions { OutDir = ResConfig.PackageRoot, ContentDir = ContentDir, Version = "v1", CheckTables = false });
         Cdn = Path.Combine(Root, "cdn");
         Server = new LoopbackServer(Cdn);
         Settings.Current = Settings.FromValues(new Dictionary<string, string>
@@ -36,7 +37,7 @@ public sealed class PatchWorld : IDisposable
             ["MEWPAN_UPDATE_SERVER"] = Server.BaseAddress,
         });
         ResConfig.RequestTimeout = 5;
-        DiskSpaceChecker.space_query = _ => 1L << 40;
+        AppFiles.Current = new FreeSpaceFiles(_ => 1L << 40);
     }
 
     public string Root { get; }
@@ -53,13 +54,15 @@ public sealed class PatchWorld : IDisposable
 
     public List<(LogType Type, string Text)> Log { get; } = new();
 
+    public TimeSpan IoWait { get; set; } = TimeSpan.FromSeconds(10);
+
     public IEnumerable<string> Lines(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Text);
 
     /// <summary>Builds the update server's files from the content with this table.</summary>
-    public void PublishCdn(string table, string version)
+    public void PublishCdn(string table, string version, string? setting = null)
     {
-        WriteContent(table);
-        ContentBuilder.Build(new BuildOptions { OutDir = Path.Combine(Root, "cdn-out"), CdnDir = Cdn, ContentDir = ContentDir, Version = version });
+        WriteContent(table, setting);
+        ContentBuilder.Build(new BuildOptions { OutDir = Path.Combine(Root, "cdn-out"), CdnDir = Cdn, ContentDir = ContentDir, Version = version, CheckTables = false });
     }
 
     public string BundleOf(string package, string address, string version)
@@ -69,6 +72,11 @@ public sealed class PatchWorld : IDisposable
         return m.FindAsset(address)!.Bundle;
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds. Before each frame it waits for background I/O, at
+    /// most <see cref="IoWait"/>: long enough that results land on a repeatable frame; tests of
+    /// slow transfers shorten it to watch them while they run.
+    /// </summary>
     public void Until(Func<bool> condition, int maxFrames = 1200, string what = "condition")
     {
         for (int i = 0; i < maxFrames; i++)
@@ -77,7 +85,7 @@ public sealed class PatchWorld : IDisposable
             {
                 return;
             }
-            AssetSystem.WaitForIo(TimeSpan.FromSeconds(10));
+            AssetSystem.WaitForIo(IoWait);
             Engine.Frame(1f / 60f);
         }
         Assert.Fail($"{what} not reached in {maxFrames} frames; log:\n" + string.Join("\n", Log.Select(l => $"[{l.Type}] {l.Text}")));
@@ -90,9 +98,11 @@ public sealed class PatchWorld : IDisposable
         Server.Dispose();
         Engine.Shutdown();
         Settings.Current = Settings.FromValues(new Dictionary<string, string>());
-        DiskSpaceChecker.space_query = null;
+        AppFiles.Current = AppFiles.Disk;
         ResConfig.RequestTimeout = 60;
         ResConfig.RetryDelayFirst = 1f;
+        DownloadLimits.Reset();
+        ResPatchOperation.StatusDelaySeconds = 2;
         try
         {
             Directory.Delete(Root, true);
@@ -102,11 +112,11 @@ public sealed class PatchWorld : IDisposable
         }
     }
 
-    private void WriteContent(string table)
+    private void WriteContent(string table, string? setting = null)
     {
         Directory.CreateDirectory(ContentDir);
         File.WriteAllText(Path.Combine(ContentDir, "Lv.csv"), table);
         File.WriteAllText(Path.Combine(ContentDir, "FoodData.csv"), "serial_no,name\n3001,egg\n");
-        File.WriteAllText(Path.Combine(ContentDir, "GameSetting.json"), """{"FlyMaxHeight":3.5}""");
+        File.WriteAllText(Path.Combine(ContentDir, "GameSetting.json"), setting ?? """{"FlyMaxHeight":3.5}""");
     }
 }

@@ -1,3 +1,5 @@
+using Kiln.App;
+
 namespace Mewpan.Tests.ResManager;
 
 public class ResSettingsTests
@@ -23,5 +25,15 @@ public class ResSettingsTests
         Assert.True(ResSettings.PlayMode.TryRead(text, out var read));
         Assert.Equal(mode, read);
         Assert.NotNull(ResSettings.PlayMode.Check("fast"));
+    }
+
+    [Fact]
+    public void WebPlayMode_Should_StopTheStartWithOneLine()
+    {
+        Settings.DeclareFrom(typeof(ResSettings).Assembly);
+        var (settings, error) = Settings.Load(null, name => name == "MEWPAN_PLAY_MODE" ? "web" : null);
+        Assert.Null(settings);
+        Assert.StartsWith("MEWPAN_PLAY_MODE: 'web' is not one of offline, host, editor", error);
+        Assert.DoesNotContain('\n', error!);
     }
 }

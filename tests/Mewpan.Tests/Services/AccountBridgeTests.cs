@@ -93,6 +93,31 @@ public class AccountBridgeTests
     }
 
     [Theory]
+    [InlineData(AccountAnswer.InitFailed, "{\"code\":")]
+    [InlineData(AccountAnswer.InitFailed, "null")]
+    [InlineData(AccountAnswer.InitFailed, "[1]")]
+    [InlineData(AccountAnswer.InitFailed, null)]
+    [InlineData(AccountAnswer.LoginSuccess, "not json")]
+    [InlineData(AccountAnswer.LoginFailed, "")]
+    public void UnreadableAnswer_Should_EndWhatItAnswersAsAFailure(AccountAnswer answer, string? json)
+    {
+        using var world = World();
+        var kit = Gatekit();
+        int inits = 0;
+        (int Code, UserInfo? User)? login = null;
+        kit.callback = () => inits++;
+        kit.login_callback = (c, u) => login = (c, u);
+
+        kit.OnAccountAnswer(answer, json!);
+
+        bool init = answer == AccountAnswer.InitFailed;
+        Assert.Equal(init ? 1 : 0, inits);
+        Assert.Equal(init ? null : (-1, null), login);
+        Assert.Contains(world.Log, l => l.Type == LogType.Error && l.Text.StartsWith($"Account answer {answer} is not readable"));
+        Assert.Contains(world.Log, l => l.Type == LogType.Error && l.Text.StartsWith(init ? "Init Fail 0 unreadable answer" : "Login Fail -1 unreadable answer"));
+    }
+
+    [Theory]
     [InlineData(2, "Login Fail 2 login cancelled")]
     [InlineData(3, "Login Fail 3 network unavailable")]
     public void LoginFailure_Should_ReportItsCode_WithNoUser(int code, string logLine)

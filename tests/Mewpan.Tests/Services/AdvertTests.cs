@@ -73,6 +73,7 @@ public sealed class AdvertTests : IDisposable
         AdBroker.gacha_ad!.ShowVideoAd(ok => calls.Add(("gacha", ok)));
         Assert.True(AdSdk.IsShowingFullScreenAd);
         Assert.NotNull(GameObject.Find("ad_overlay"));
+        Assert.True(Kiln.Audio.AudioListener.pause, "the game's sound plays on under the advert");
         Seconds(1);
         Assert.Empty(calls);
         Assert.False(CloseButton().activeSelf);
@@ -83,6 +84,7 @@ public sealed class AdvertTests : IDisposable
         _world.Frames(2);
         Assert.Equal(new[] { ("gacha", true), ("gacha", false) }, calls);
         Assert.False(AdSdk.IsShowingFullScreenAd);
+        Assert.False(Kiln.Audio.AudioListener.pause);
         // The gacha unit reloads; the general one never heard anything.
         _world.Frames(3);
         Assert.True(AdBroker.gacha_ad.IsVideoReady());

@@ -83,6 +83,24 @@ public class LogManagerTests
     }
 
     [Fact]
+    public void HugeMessages_Should_BeCutToALineOf64KiBWithTheFullSize()
+    {
+        using var world = new ServiceWorld();
+        var log = world.Add<LogManager>("LogManager");
+        Debug.Log("保存" + new string('名', 100_000));
+        Debug.LogError(new string('x', 70_000) + "😺");
+        Debug.Log("small after");
+        world.Shutdown();
+
+        var entries = FileText(log.GetLogFilePath()).Split('\n');
+        Assert.All(entries, line => Assert.True(Encoding.UTF8.GetByteCount(line) <= 64 * 1024, $"a line of {Encoding.UTF8.GetByteCount(line)} bytes"));
+        Assert.Contains(entries, l => l.StartsWith("[23:59:58] [Log] 保存名名") && l.EndsWith($"[cut: the full message was {6 + 300_000} bytes]"));
+        Assert.Contains(entries, l => l.StartsWith("[23:59:58] [Error] xxx") && l.EndsWith("[cut: the full message was 70004 bytes]"));
+        Assert.Contains("[23:59:58] [Log] small after", entries);
+        Assert.Equal("short", LogManager.Limit("short"));
+    }
+
+    [Fact]
     public void FailingWriter_Should_ReportOnce_NotFeedItself_AndStaySubscribed()
     {
         using var world = new ServiceWorld();

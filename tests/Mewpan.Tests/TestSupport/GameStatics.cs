@@ -24,7 +24,7 @@ public static class GameStatics
         GameData.ResetForTests();
         CoroutineManager.ResetForTests();
         AccountSdk.Confirmation = IBindConfirmation.AtOnce;
-        DiskSpaceChecker.space_query = null;
+        AppFiles.Current = AppFiles.Disk;
         ResConfig.RequestTimeout = 60;
         ResConfig.RetryDelayFirst = 1f;
         ResConfig.RetryDelayMax = 30f;

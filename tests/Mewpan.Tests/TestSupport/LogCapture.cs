@@ -16,6 +16,8 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => _messages.Where(static m => m.Type is LogType.Error or LogType.Exception).Select(static m => m.Text);
 
+    public IEnumerable<string> Warnings => _messages.Where(static m => m.Type == LogType.Warning).Select(static m => m.Text);
+
     public IEnumerable<string> Logs => _messages.Where(static m => m.Type == LogType.Log).Select(static m => m.Text);
 
     public void Dispose() => Application.logMessageReceived -= OnLog;

@@ -34,4 +34,42 @@ public sealed class PaneManagerBootTests
         Assert.Equal("Loading", loading.GetChild("tips")!.text);
         Assert.Single(calls);
     }
+
+    [Fact]
+    public void A_first_run_hands_the_boot_screen_over_to_the_loading_page_without_an_empty_frame()
+    {
+        using var folder = new TempFolder();
+        using var world = new BootWorld(folder, BootWorld.FirstDay);
+        world.LoadBootScene();
+        bool pageSeen = false;
+        for (int frame = 0; frame < 600 && !(world.ActiveScene == "OutPutScene" && pageSeen); frame++)
+        {
+            world.Frames(1);
+            var model = world.Engine.Rendering.Compose(540, 960);
+            int canvasItems = 0, pageItems = 0;
+            foreach (var pass in model.Passes)
+            {
+                if (pass.Camera is not null && ReferenceEquals(pass.Camera, StageCamera.Current))
+                {
+                    pageItems += pass.UiCount;
+                }
+                else if (pass.Camera is null)
+                {
+                    canvasItems += pass.UiCount;
+                }
+            }
+            pageSeen |= pageItems > 0;
+            Assert.True(canvasItems > 0 || pageItems > 50, $"frame {frame}: {canvasItems} boot items, {pageItems} page items");
+            if (pageSeen)
+            {
+                Assert.Equal(0, canvasItems);
+            }
+        }
+        Assert.True(pageSeen, "the loading page never drew");
+        var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");
+        Assert.True(loading.IsOpen);
+        Assert.Equal(1f, loading.progress);
+        Assert.False(LoadingScreenKeeper.Showing);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("PaneManager") || e.Contains("UI"));
+    }
 }

@@ -28,7 +28,17 @@ public struct CSVData<T> where T : ICSV
             return;
         }
         string[] lines = text.Split('\n');
-        for (int i = 1; i < lines.Length; i++)
+        string name = source.Length > 0 ? source : typeof(T).Name;
+        // Every table's header starts with the serial number column; a first line that does not is
+        // a row whose header was lost, and reading it keeps that row.
+        int first = 1;
+        if (!string.IsNullOrWhiteSpace(lines[0]) && !lines[0].TrimStart().StartsWith(HeaderStart + ",", StringComparison.Ordinal)
+            && lines[0].Trim() != HeaderStart)
+        {
+            Debug.LogError($"CSV数据错误 {name}: 第1行不是表头 (应以 {HeaderStart} 开头), 已按数据行读取");
+            first = 0;
+        }
+        for (int i = first; i < lines.Length; i++)
         {
             if (string.IsNullOrWhiteSpace(lines[i]))
             {
@@ -50,7 +60,14 @@ public struct CSVData<T> where T : ICSV
                 Report(source, i, $"serial number \"{key}\" repeats an earlier row");
             }
         }
+        if (this.data.Count == 0)
+        {
+            Debug.LogError($"CSV数据错误 {name}: 表中没有任何数据行");
+        }
     }
+
+    /// <summary>The first column of every table's header.</summary>
+    public const string HeaderStart = "serial_no";
 
     /// <summary>The record with that serial number, or the all-zero record when there is none.</summary>
     public readonly T GetData(string key)

@@ -21,16 +21,17 @@ public sealed class CSVManager
 
     /// <summary>
     /// Starts loading one table and returns at once. On success the table is registered under
-    /// <paramref name="csv_key"/> and <paramref name="cb"/> is called; a failed load is logged and
-    /// <paramref name="cb"/> is never called.
+    /// <paramref name="csv_key"/> and <paramref name="cb"/> is called; a failed load is logged,
+    /// <paramref name="cb"/> is never called and <paramref name="failed"/> gets the path.
     /// </summary>
-    public void CSVLoad<T>(string path, string csv_key, Func<string, T> parse_function, Action? cb) where T : ICSV
+    public void CSVLoad<T>(string path, string csv_key, Func<string, T> parse_function, Action? cb, Action<string>? failed = null) where T : ICSV
     {
         FileSource.LoadRawFile(ConfigPackage, path, file =>
         {
             if (!file.Succeeded)
             {
                 Debug.LogError("找不到CSV文件" + path);
+                failed?.Invoke(path);
                 return;
             }
             handle.Add(file.Handle ?? path);

@@ -25,31 +25,52 @@ public sealed class DataManager
 
     public static string BackupPath => save_path + ".bak";
 
-    internal ISaveFiles Files { get; set; } = new SaveFiles();
+    private IAppFiles? _files;
+
+    /// <summary>The file system saves go through: the app's own unless a test sets one for this manager.</summary>
+    internal IAppFiles Files
+    {
+        get => _files ?? AppFiles.Current;
+        set => _files = value;
+    }
 
     public static DataManager Init() => dm ??= new DataManager();
 
     /// <summary>
     /// The stored record and false; or, when there is no file (or neither it nor its backup can be
-    /// read), a new record, saved at once, and true.
+    /// read), a new record, saved at once, and true. A missing or unusable file with a good backup
+    /// loads the backup, so progress is never silently replaced by a fresh record.
     /// </summary>
     public (PlayerData data, bool created) LoadData()
     {
         string path = save_path;
-        if (!Files.Exists(path))
+        string backup = BackupPath;
+        if (Files.DirectoryExists(path))
+        {
+            // A folder in the file's place blocks every save: move it aside like a damaged file.
+            string aside = KeepAside(path, isFolder: true);
+            Debug.LogError($"存档位置被文件夹占用, 已移至 {aside}");
+        }
+        else if (Files.Exists(path))
+        {
+            if (TryRead(path, out var stored, out string problem))
+            {
+                return (stored, false);
+            }
+            string aside = KeepAside(path, isFolder: false);
+            Debug.LogError($"存档文件无法读取 ({problem}), 已另存为 {aside}");
+        }
+        else if (!Files.Exists(backup))
         {
             var fresh = new PlayerData();
             SaveData(fresh);
             return (fresh, true);
         }
-        if (TryRead(path, out var stored, out string problem))
+        else
         {
-            return (stored, false);
+            Debug.LogWarning($"存档文件不存在, 尝试读取备份 {backup}");
         }
-        string aside = KeepAside(path);
-        Debug.LogError($"存档文件无法读取 ({problem}), 已另存为 {aside}");
 
-        string backup = BackupPath;
         if (Files.Exists(backup))
         {
             if (TryRead(backup, out var saved, out string backupProblem))
@@ -58,7 +79,7 @@ public sealed class DataManager
                 Write(saved, keepBackup: false);
                 return (saved, false);
             }
-            Debug.LogError($"备份存档也无法读取 ({backupProblem}), 已另存为 {KeepAside(backup)}");
+            Debug.LogError($"备份存档也无法读取 ({backupProblem}), 已另存为 {KeepAside(backup, isFolder: false)}");
         }
         var created = new PlayerData();
         Write(created, keepBackup: false);
@@ -109,12 +130,22 @@ public sealed class DataManager
         Debug.Log("读取$" + text);
         try
         {
+            if (MissingCoreField(text) is string missing)
+            {
+                problem = $"not a player record: no \"{missing}\"";
+                return false;
+            }
             data = Json.FromJson<PlayerData>(text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             problem = e.Message;
             return false;
+        }
+        int cut = data.LimitTexts();
+        if (cut > 0)
+        {
+            Debug.LogWarning($"存档中 {cut} 项文字过长或不合格式, 已截短或恢复默认");
         }
         int added = data.CompleteFromTables();
         if (added > 0)
@@ -125,18 +156,51 @@ public sealed class DataManager
         return true;
     }
 
-    // Copies the unreadable file to a dated name beside it; the original is replaced later.
-    private string KeepAside(string path)
+    /// <summary>
+    /// Fields every record has held since the first version: an object lacking any of them is
+    /// not a player's record (an empty object, another program's file) and is treated as damaged.
+    /// Fields added later may be missing from older files and take their new-record values.
+    /// </summary>
+    public static readonly string[] CoreFields = { "version", "cur_lv", "unlock_lv", "catcoin", "cat_data" };
+
+    // Null when the text is an object holding every core field with a value; else the first one missing.
+    private static string? MissingCoreField(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            return CoreFields[0];
+        }
+        foreach (string field in CoreFields)
+        {
+            if (!doc.RootElement.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null)
+            {
+                return field;
+            }
+        }
+        return null;
+    }
+
+    // Copies the unreadable file to a dated name beside it (the original is replaced later); a
+    // folder in the file's place is moved, since nothing can be saved while it stands there.
+    private string KeepAside(string path, bool isFolder)
     {
         string stamp = Clock.LocalNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = $"{path}.damaged-{stamp}";
-        for (int n = 1; Files.Exists(aside); n++)
+        for (int n = 1; Files.Exists(aside) || Files.DirectoryExists(aside); n++)
         {
             aside = $"{path}.damaged-{stamp}-{n}";
         }
         try
         {
-            Files.Copy(path, aside);
+            if (isFolder)
+            {
+                Files.MoveFolder(path, aside);
+            }
+            else
+            {
+                Files.Copy(path, aside);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -19,6 +19,11 @@ public sealed class GameStart : Behaviour
     private bool s2;
     private float counter;
     private bool patch_started;
+    private int tables_answered;
+    private readonly List<string> missing_tables = new();
+
+    /// <summary>The card for tables the package lacked (null while every table has loaded).</summary>
+    public MissingTablesNotice? missing_notice { get; private set; }
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
@@ -85,7 +90,25 @@ public sealed class GameStart : Behaviour
     {
         counter = 0;
         PaneManager.Initalize(Step);
-        GameCSVTables.LoadAll(Step);
+        GameCSVTables.LoadAll(() =>
+        {
+            Step();
+            TableAnswered();
+        }, path =>
+        {
+            missing_tables.Add(path);
+            TableAnswered();
+        });
+    }
+
+    // A missing table would hold start-up for ever: once all ten have answered, the card says which.
+    private void TableAnswered()
+    {
+        tables_answered++;
+        if (tables_answered == GameCSVTables.Count && missing_tables.Count > 0)
+        {
+            missing_notice = MissingTablesNotice.Show(missing_tables, Step);
+        }
     }
 
     private void Step()
@@ -107,7 +130,7 @@ public sealed class GameStart : Behaviour
         LoadGameSetting();
         var (record, is_new) = DataManager.Init().LoadData();
         GameData.player_data = record;
-        record.open_app_count += 1;
+        record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);
         record.last_open_time = GameTools.GetTimeNow();
         CheckOpenTimeOffset();
         var sound = GameSoundManager.sound;

@@ -33,7 +33,7 @@ public partial class PlayerData
         return true;
     }
 
-    public void AddCoin(int count) => catcoin += count;
+    public void AddCoin(int count) => catcoin = AddCapped(catcoin, count);
 
     /// <summary>
     /// Buys the item for its row's unlock_value in coins (0 when that is not a whole number) when
@@ -51,7 +51,7 @@ public partial class PlayerData
         {
             return false;
         }
-        catcoin -= price;
+        catcoin = (int)Math.Clamp((long)catcoin - price, int.MinValue, int.MaxValue);
         item.unlock = true;
         return true;
     }

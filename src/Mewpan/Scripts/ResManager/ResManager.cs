@@ -32,6 +32,10 @@ public sealed class ResManager
         }
     }
 
+    /// <summary>The patch operations of this run's manager (none before patching starts), without creating one.</summary>
+    public static IReadOnlyList<ResPatchOperation> Patches =>
+        msg is not null && Kiln.Engine.HasCurrent && ReferenceEquals(msg._engine, Kiln.Engine.Current) ? msg.res_path : Array.Empty<ResPatchOperation>();
+
     /// <summary>Forgets the manager (tests start many runs in one process).</summary>
     internal static void ResetForTests() => msg = null;
 
@@ -51,7 +55,7 @@ public sealed class ResManager
         }
     }
 
-    /// <summary>The share of patches finished, 0 to 1.</summary>
+    /// <summary>The share of patching done, 0 to 1: a finished package counts 1, a running one its own progress (0 to 1).</summary>
     public float GetPatchProgress()
     {
         if (res_path.Count == 0)
@@ -61,7 +65,7 @@ public sealed class ResManager
         float sum = 0f;
         foreach (var op in res_path)
         {
-            sum += op.IsDone ? 1f : op.Progress / 100f;
+            sum += op.IsDone ? 1f : op.Progress;
         }
         return sum / res_path.Count;
     }

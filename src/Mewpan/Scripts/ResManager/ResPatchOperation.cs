@@ -11,7 +11,7 @@ namespace Mewpan;
 /// <see cref="GoOnWithBuiltIn"/> where the built-in content is complete). <see cref="NoticeEvent"/>
 /// tells the loading screen what to show.
 /// </summary>
-public sealed class ResPatchOperation : GameAsyncOperation
+public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNotice
 {
     public readonly string _packageName;
     public PlayMode _mode;
@@ -27,17 +27,38 @@ public sealed class ResPatchOperation : GameAsyncOperation
     /// <summary>The player may go on with the built-in content, which is complete.</summary>
     public bool can_go_on;
 
+    /// <summary>The game is trying again by itself (the card waits a moment before it shows this).</summary>
+    public bool retrying;
+
     /// <summary>Failures of the current step in a row.</summary>
     public int retry_count;
 
+    // Shares of the whole patch reached after each start-up step; the download fills the rest.
+    private const float InitShare = 0.1f;
+    private const float VersionShare = 0.2f;
+    private const float ManifestShare = 0.3f;
+
     private int _chain;
     private Coroutine? _wait;
+    private Action? _again;
 
     public ResPatchOperation(string packageName, PlayMode mode)
     {
         _packageName = packageName;
         _mode = mode;
     }
+
+    string ILoadingNotice.Notice => notice;
+
+    bool ILoadingNotice.CanRetry => can_retry;
+
+    bool ILoadingNotice.CanGoOn => can_go_on;
+
+    bool ILoadingNotice.Retrying => retrying;
+
+    bool ILoadingNotice.Finished => IsDone || Status == OperationStatus.Succeed;
+
+    string ILoadingNotice.Source => _packageName;
 
     /// <summary>Raised whenever an operation's notice changes (set or cleared).</summary>
     public static event Action<ResPatchOperation>? NoticeEvent;
@@ -49,13 +70,21 @@ public sealed class ResPatchOperation : GameAsyncOperation
         InitPackage();
     }
 
-    protected override void OnUpdate()
-    {
-    }
-
+    // Everything in flight is cut off: callbacks of the old chain, the pending repeat and the
+    // notice. The base class then fails the operation, and nothing may turn that into success.
     protected override void OnAbort()
     {
+        _chain++;
+        Kiln.Engine.Current.Coroutines.Stop(_wait);
+        _wait = null;
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
+        RequestEnded();
+        SetNotice("", false, false);
     }
+
+    private bool Running => Status == OperationStatus.Processing && _steps != UpdateSteps.Done;
 
     public void InitPackage()
     {
@@ -69,7 +98,7 @@ public sealed class ResPatchOperation : GameAsyncOperation
             if (ok)
             {
                 initpackage = null;
-                StepDone();
+                StepDone(InitShare);
                 GetPackageVersion();
             }
             else
@@ -82,16 +111,18 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void GetPackageVersion()
     {
         int chain = _chain;
+        RequestStarted();
         Run(ResFunction.UpdatePackageVersion(_packageName, version =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            RequestEnded();
             if (version is not null)
             {
                 Debug.Log("Request package version : " + version);
-                StepDone();
+                StepDone(VersionShare);
                 GetPackageManifest(version);
             }
             else
@@ -104,15 +135,17 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void GetPackageManifest(string version)
     {
         int chain = _chain;
+        RequestStarted();
         Run(ResFunction.UpdateManifest(_packageName, version, ok =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            RequestEnded();
             if (ok)
             {
-                StepDone();
+                StepDone(ManifestShare);
                 CheckDownload();
             }
             else
@@ -145,12 +178,15 @@ public sealed class ResPatchOperation : GameAsyncOperation
     public void BeginDownload(ResourceDownloader downloader)
     {
         int chain = _chain;
+        bool troubled = false;
+        DownloadStarted(downloader);
         Run(ResFunction.BeginDownload(downloader, ok =>
         {
             if (chain != _chain)
             {
                 return;
             }
+            DownloadEnded();
             if (ok)
             {
                 ResFunction.ClearCacheBundle(_packageName, () =>
@@ -165,38 +201,79 @@ public sealed class ResPatchOperation : GameAsyncOperation
             {
                 Stop($"The update could not be downloaded ({downloader.Error}).");
             }
-        }, error => Debug.LogError(error),
-           (done, total) => Debug.LogFormat("下载更新{0}/{1}", done, total)));
+        }, error =>
+        {
+            Debug.LogError(error);
+            // After the first failed or stalled attempt the player may choose while the retries go on.
+            if (chain == _chain && !troubled && !downloader.IsDone)
+            {
+                troubled = true;
+                SetNotice("The download is very slow or keeps failing; still trying.", true, BuiltInComplete(), retrying: true);
+            }
+        },
+           (done, total) =>
+           {
+               Debug.LogFormat("下载更新{0}/{1}", done, total);
+               if (chain == _chain && total > 0)
+               {
+                   SetProgress(ManifestShare + (1f - ManifestShare) * done / total);
+               }
+           }));
     }
 
     public void SetFinish()
     {
+        if (!Running)
+        {
+            return;
+        }
         _steps = UpdateSteps.Done;
         SetNotice("", false, false);
         SetStatus(OperationStatus.Succeed);
         Debug.Log("Package " + _packageName + " patch done !");
     }
 
-    /// <summary>The player asks to try the stopped download again.</summary>
+    /// <summary>
+    /// The player asks to try again now: a step waiting for its next repeat runs at once, a
+    /// troubled download starts afresh, a stopped one checks the space and downloads again.
+    /// </summary>
     public void Retry()
     {
-        if (!can_retry || _steps == UpdateSteps.Done)
+        if (!can_retry || !Running)
         {
             return;
         }
         _chain++;
+        Kiln.Engine.Current.Coroutines.Stop(_wait);
+        _wait = null;
+        var again = _again;
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
         SetNotice("", false, false);
-        CheckDownload();
+        if (again is not null)
+        {
+            again();
+        }
+        else
+        {
+            CheckDownload();
+        }
     }
 
     /// <summary>The player goes on without the update: the package starts again from its built-in files.</summary>
     public void GoOnWithBuiltIn()
     {
-        if (!can_go_on || _steps == UpdateSteps.Done)
+        if (!can_go_on || !Running)
         {
             return;
         }
         _chain++;
+        SetProgress(0f);
+        _again = null;
+        _downloader?.CancelDownload();
+        DownloadEnded();
+        RequestEnded();
         Kiln.Engine.Current.Coroutines.Stop(_wait);
         retry_count = 0;
         _mode = PlayMode.Offline;
@@ -207,15 +284,25 @@ public sealed class ResPatchOperation : GameAsyncOperation
 
     private void RetryLater(string what, Action again)
     {
+        if (!Running)
+        {
+            return;
+        }
         retry_count++;
         float delay = Math.Min(ResConfig.RetryDelayMax, ResConfig.RetryDelayFirst * MathF.Pow(2, retry_count - 1));
         SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
-            false, BuiltInComplete());
+            true, BuiltInComplete(), retrying: true);
         int chain = _chain;
+        _again = again;
+        int attempt = retry_count + 1;
         _wait = Run(Wait(delay, () =>
         {
             if (chain == _chain)
             {
+                _again = null;
+                // The card must not keep counting down to a repeat that is already running.
+                SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again now (attempt {1}).", what, attempt),
+                    true, can_go_on, retrying: true);
                 again();
             }
         }));
@@ -223,12 +310,17 @@ public sealed class ResPatchOperation : GameAsyncOperation
 
     private void Stop(string text)
     {
+        if (!Running)
+        {
+            return;
+        }
         Debug.LogWarning($"{_packageName}: {text}");
         SetNotice(text, true, BuiltInComplete());
     }
 
-    private void StepDone()
+    private void StepDone(float progress)
     {
+        SetProgress(progress);
         retry_count = 0;
         if (notice.Length > 0)
         {
@@ -236,12 +328,13 @@ public sealed class ResPatchOperation : GameAsyncOperation
         }
     }
 
-    private void SetNotice(string text, bool retry, bool goOn)
+    private void SetNotice(string text, bool retry, bool goOn, bool retrying = false)
     {
-        bool changed = text != notice || retry != can_retry || goOn != can_go_on;
+        bool changed = text != notice || retry != can_retry || goOn != can_go_on || retrying != this.retrying;
         notice = text;
         can_retry = retry;
         can_go_on = goOn;
+        this.retrying = retrying;
         if (changed)
         {
             NoticeEvent?.Invoke(this);

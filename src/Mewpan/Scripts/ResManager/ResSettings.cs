@@ -5,11 +5,21 @@ namespace Mewpan;
 /// <summary>The settings of asset start-up: the play mode of both packages and the update server.</summary>
 public static class ResSettings
 {
-    public static readonly Setting<PlayMode> PlayMode = Setting<PlayMode>.Choice("MEWPAN_PLAY_MODE", Kiln.Assets.PlayMode.Offline,
-        ("offline", Kiln.Assets.PlayMode.Offline),
-        ("host", Kiln.Assets.PlayMode.Host),
-        ("editor", Kiln.Assets.PlayMode.EditorSimulate),
-        ("web", Kiln.Assets.PlayMode.Web));
+    // The web play mode serves files to a browser build; a desktop start in it would retry its
+    // initialisation for ever, so the setting refuses it and the start stops with one line.
+    public static readonly Setting<PlayMode> PlayMode = new("MEWPAN_PLAY_MODE", Kiln.Assets.PlayMode.Offline, ReadPlayMode,
+        "one of offline, host, editor (the web play mode runs only in a browser build, not in this program)");
+
+    private static bool ReadPlayMode(string text, out PlayMode mode)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "offline": mode = Kiln.Assets.PlayMode.Offline; return true;
+            case "host": mode = Kiln.Assets.PlayMode.Host; return true;
+            case "editor": mode = Kiln.Assets.PlayMode.EditorSimulate; return true;
+            default: mode = Kiln.Assets.PlayMode.Offline; return false;
+        }
+    }
 
     public static readonly Setting<string> UpdateServer = new("MEWPAN_UPDATE_SERVER", "http://127.0.0.1:8000", IsServer,
         "an http or https address of scheme and host (and port) without a path or a trailing '/'");

@@ -21,7 +21,9 @@ public sealed class ResUpdate_InitPackage
         {
             PlayMode.EditorSimulate => new EditorSimulateParameters((ResConfig.EditorContentRoot ?? ResConfig.PackageRoot) + pkgName),
             PlayMode.Offline => new OfflineParameters(package_path),
-            PlayMode.Host => new HostParameters(new RemoteServices(GetHostServerURL(), GetHostServerURL())),
+            // The built-in files lie where the content builder puts them: they count as present,
+            // so only bundles that changed on the server are downloaded.
+            PlayMode.Host => new HostParameters(new RemoteServices(GetHostServerURL(), GetHostServerURL())) { BuiltinRoot = package_path },
             _ => new WebParameters(),
         };
         var op = package.InitializeAsync(parameters);

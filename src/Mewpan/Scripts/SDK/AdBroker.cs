@@ -33,6 +33,7 @@ public sealed class AdBroker : Behaviour
         cool_boot = true;
         DontDestroyOnLoad(gameObject);
         AdSdk.Initialized += OnSdkInitialized;
+        AdSdk.MuteRequested += OnMuteRequested;
         _listening = true;
         AdSdk.SetTestDeviceIds(Array.Empty<string>());
         AdSdk.Initialize();
@@ -71,9 +72,13 @@ public sealed class AdBroker : Behaviour
         if (_listening)
         {
             AdSdk.Initialized -= OnSdkInitialized;
+            AdSdk.MuteRequested -= OnMuteRequested;
             _listening = false;
         }
     }
+
+    // A full-window advert has the screen: the game holds its sound until it leaves.
+    private static void OnMuteRequested(bool muted) => AudioListener.pause = muted;
 
     private void OnSdkInitialized()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using PlatformSdk.Ads;
 
 namespace Mewpan;
@@ -54,16 +53,7 @@ public sealed class AppInterstitialManager
         {
             return;
         }
-        double delay = AdBackoff.DelaySeconds(retryAttempt);
-        retryAttempt++;
-        Debug.Log(string.Format("LoadInterstitial {0}", delay));
-        CoroutineManager.Instance.StartCoroutine(LoadAfter(delay));
-    }
-
-    private IEnumerator LoadAfter(double seconds)
-    {
-        yield return new WaitForSecondsRealtime((float)seconds);
-        LoadInterstitial();
+        AdBackoff.ReloadLater(ref retryAttempt, "LoadInterstitial {0}", LoadInterstitial);
     }
 
     // A display failure also lets the waiting requester go on (the next level starts), else the

@@ -1,4 +1,3 @@
-using System.Collections;
 using PlatformSdk.Ads;
 
 namespace Mewpan;
@@ -55,16 +54,7 @@ public sealed class AppVideoManager
         {
             return;
         }
-        double delay = AdBackoff.DelaySeconds(retryAttempt);
-        retryAttempt++;
-        Debug.Log(string.Format("LoadRewardedAd , {0}", delay));
-        CoroutineManager.Instance.StartCoroutine(LoadAfter(delay));
-    }
-
-    private IEnumerator LoadAfter(double seconds)
-    {
-        yield return new WaitForSecondsRealtime((float)seconds);
-        LoadRewardedAd();
+        AdBackoff.ReloadLater(ref retryAttempt, "LoadRewardedAd , {0}", LoadRewardedAd);
     }
 
     private void OnDisplayFailed(string unit, AdError error, AdInfo info)

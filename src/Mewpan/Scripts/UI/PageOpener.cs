@@ -45,6 +45,8 @@ public sealed class PageOpener : Behaviour
             PaneManager.OpenUI(ui);
         }
         KeepOnTop();
+        // The page covers the window; the boot's own screen (drawn after the pages) would hide it.
+        LoadingScreenKeeper.Dismiss();
         IsOpen = true;
     }
 

@@ -41,6 +41,7 @@ public static class PaneManager
         {
             Debug.LogError("PaneManager: no translation file at " + GetLanguagePath());
         }
+        GLoader.externalLoader = LoadImage;
         load_count = 0;
         load_cb = cb;
         UIPackage.AddPackage(PagePackage, LoadFunc);
@@ -62,6 +63,37 @@ public static class PaneManager
             cb?.Invoke();
         }
         return handle.AssetObject;
+    }
+
+    private static readonly Dictionary<string, UiTexture?> loaded_images = new();
+
+    // Loaders given an asset address (not a "ui://" url) show that PNG; each address loads once.
+    private static UiTexture? LoadImage(string address)
+    {
+        if (loaded_images.TryGetValue(address, out var known))
+        {
+            return known;
+        }
+        UiTexture? texture = null;
+        var package = AssetSystem.DefaultPackage;
+        if (package is not null)
+        {
+            var handle = package.LoadAssetSync<byte[]>(address);
+            package_res.Add(handle);
+            if (handle.GetAssetObject<byte[]>() is byte[] png)
+            {
+                try
+                {
+                    texture = new UiTexture(Texture2D.FromPng(png, address));
+                }
+                catch (InvalidDataException e)
+                {
+                    Debug.LogError("PaneManager: " + address + " is not a PNG image: " + e.Message);
+                }
+            }
+        }
+        loaded_images[address] = texture;
+        return texture;
     }
 
     public static T GetUI<T>(string pkg, string com_name) where T : BaseUI, new()
@@ -119,6 +151,7 @@ public static class PaneManager
             h.Release();
         }
         package_res.Clear();
+        loaded_images.Clear();
     }
 
     /// <summary>Release, and forget every screen (a fresh run in tests).</summary>

@@ -52,6 +52,12 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>File names whose requests are accepted and never answered.</summary>
     public ConcurrentDictionary<string, bool> Stalls { get; } = new();
 
+    /// <summary>File name → bytes of the file sent (after the full length header) before the answer stalls.</summary>
+    public ConcurrentDictionary<string, int> Partial { get; } = new();
+
+    /// <summary>File name → milliseconds between single bytes of the answer (a trickling server).</summary>
+    public ConcurrentDictionary<string, int> Trickle { get; } = new();
+
     public int CountRequests(string fileName) => Requests.Count(p => p.EndsWith("/" + fileName, StringComparison.Ordinal));
 
     public void Dispose()
@@ -127,6 +133,25 @@ public sealed class LoopbackServer : IDisposable
                 return;
             }
             response.ContentLength64 = body.Length;
+            if (Partial.TryGetValue(name, out int sent))
+            {
+                await response.OutputStream.WriteAsync(body.AsMemory(0, Math.Min(sent, body.Length))).ConfigureAwait(false);
+                await response.OutputStream.FlushAsync().ConfigureAwait(false);
+                await _stalled.Task.ConfigureAwait(false);
+                response.Abort();
+                return;
+            }
+            if (Trickle.TryGetValue(name, out int gapMs))
+            {
+                for (int i = 0; i < body.Length && !_stop.IsCancellationRequested; i++)
+                {
+                    await response.OutputStream.WriteAsync(body.AsMemory(i, 1)).ConfigureAwait(false);
+                    await response.OutputStream.FlushAsync().ConfigureAwait(false);
+                    await Task.Delay(gapMs).ConfigureAwait(false);
+                }
+                response.Abort();
+                return;
+            }
             await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
             response.Close();
         }

@@ -15,19 +15,13 @@ public sealed class LoadingUI : BaseUI
 
     public override void Init()
     {
-        // Full screen; the 1080 × 1920 layout stays centred and the background covers the rest.
+        // The 1080 × 1920 layout stays centred; its background reaches every edge of the window.
         float dx = (GRoot.inst.width - view.width) / 2f, dy = (GRoot.inst.height - view.height) / 2f;
-        view.MakeFullScreen();
-        foreach (var child in view.children)
+        view.SetXY(dx, dy);
+        if (GetChild("bg") is GObject bg)
         {
-            if (child.name == "bg")
-            {
-                child.SetSize(view.width, view.height);
-            }
-            else
-            {
-                child.SetXY(child.x + dx, child.y + dy);
-            }
+            bg.SetXY(-dx, -dy);
+            bg.SetSize(GRoot.inst.width, GRoot.inst.height);
         }
         load_img = GetChild("part_loading/load");
         load_width = load_img?.width ?? 0f;
@@ -37,8 +31,16 @@ public sealed class LoadingUI : BaseUI
     public override void OpenView()
     {
         base.OpenView();
-        // The page is on the root now and draws this frame, so the boot's own screen can go.
-        LoadingScreenKeeper.Dismiss();
+        if (LoadingScreenKeeper.Showing)
+        {
+            // Taking over from the boot's screen: its bar carries on where it stood, and as the
+            // page is on the root now and draws this frame, the boot's own screen can go.
+            if (GameObject.Find("GameStart")?.GetComponent<GameStart>()?.loading_img is Image boot_bar)
+            {
+                SetProgress(boot_bar.fillAmount);
+            }
+            LoadingScreenKeeper.Dismiss();
+        }
     }
 
     /// <summary>Sets the bar's fill, 0..1.</summary>

@@ -31,20 +31,26 @@ public sealed class PatchNoticeUI : Behaviour
     public UiButton retry_btn = null!;
     public UiButton go_on_btn = null!;
 
+    /// <summary>The line under the loading label that says what a slow transfer is doing (bytes, speed, waiting).</summary>
+    public Text? transfer_text;
+
     /// <summary>Seconds a retrying notice must last before the card shows it.</summary>
     public float retry_grace = 1.5f;
 
-    private readonly List<ResPatchOperation> ops = new();
+    private readonly List<ILoadingNotice> ops = new();
     private Kiln.Engine? owner;
     private float trouble_since = -1f;
+    private DateTimeOffset trouble_since_wall;
+    private string logged_notice = "";
 
     /// <summary>The operation whose notice is showing, or null while the card is hidden.</summary>
-    public ResPatchOperation? shown { get; private set; }
+    public ILoadingNotice? shown { get; private set; }
 
     protected override void Awake()
     {
         owner = Kiln.Engine.Current;
         ResPatchOperation.NoticeEvent += OnNotice;
+        MissingTablesNotice.NoticeEvent += OnNotice;
         retry_btn.Clicked += Btn_Retry;
         go_on_btn.Clicked += Btn_GoOn;
         Refresh();
@@ -53,6 +59,7 @@ public sealed class PatchNoticeUI : Behaviour
     protected override void OnDestroy()
     {
         ResPatchOperation.NoticeEvent -= OnNotice;
+        MissingTablesNotice.NoticeEvent -= OnNotice;
         retry_btn.Clicked -= Btn_Retry;
         go_on_btn.Clicked -= Btn_GoOn;
     }
@@ -63,13 +70,34 @@ public sealed class PatchNoticeUI : Behaviour
         {
             Refresh();
         }
+        if (transfer_text is not null)
+        {
+            string line = "";
+            foreach (var op in ResManager.Patches)
+            {
+                if (!op.IsDone && op.status_text.Length > 0)
+                {
+                    line = op.status_text;
+                    break;
+                }
+            }
+            if (transfer_text.text != line)
+            {
+                // Logged when it first appears, so a run without a window also records what the player saw.
+                if (transfer_text.text.Length == 0)
+                {
+                    Debug.Log("Loading status: " + line);
+                }
+                transfer_text.text = line;
+            }
+        }
     }
 
     public void Btn_Retry() => shown?.Retry();
 
     public void Btn_GoOn() => shown?.GoOnWithBuiltIn();
 
-    private void OnNotice(ResPatchOperation op)
+    private void OnNotice(ILoadingNotice op)
     {
         // Operations of an engine that was dropped without shutting down (tests) are not ours.
         if (!Kiln.Engine.HasCurrent || !ReferenceEquals(owner, Kiln.Engine.Current) || IsDestroyed)
@@ -85,8 +113,8 @@ public sealed class PatchNoticeUI : Behaviour
 
     private void Refresh()
     {
-        ops.RemoveAll(o => o.IsDone || o.Status == OperationStatus.Succeed);
-        var first = ops.FirstOrDefault(o => o.notice.Length > 0);
+        ops.RemoveAll(o => o.Finished);
+        var first = ops.FirstOrDefault(o => o.Notice.Length > 0);
         if (first is null)
         {
             trouble_since = -1f;
@@ -94,19 +122,29 @@ public sealed class PatchNoticeUI : Behaviour
         else if (trouble_since < 0f)
         {
             trouble_since = Time.unscaledTime;
+            trouble_since_wall = Clock.UtcNow;
         }
-        bool waiting = first is not null && !first.can_retry && Time.unscaledTime - trouble_since < retry_grace;
+        // Frames of a headless run may each wait long for slow downloads: the grace ends by
+        // whichever runs out first, frame time or the wall clock.
+        float waited = Math.Max(Time.unscaledTime - trouble_since, (float)(Clock.UtcNow - trouble_since_wall).TotalSeconds);
+        bool waiting = first is not null && first.Retrying && waited < retry_grace;
         shown = waiting ? null : first;
         panel.SetActive(shown is not null);
         if (shown is null)
         {
+            logged_notice = "";
             return;
         }
-        title_text.text = shown.can_retry ? "Oops!" : "Just a moment...";
+        if (shown.Notice != logged_notice)
+        {
+            logged_notice = shown.Notice;
+            Debug.Log($"Patch notice ({shown.Source}): {shown.Notice}");
+        }
+        title_text.text = shown.Retrying ? "Just a moment..." : "Oops!";
         var message = notice_text.GetComponent<UiRect>()!;
-        notice_text.text = Wrap(shown.notice, message.size.X, notice_text.fontSize);
+        notice_text.text = Wrap(shown.Notice, message.size.X, notice_text.fontSize);
         int lines = notice_text.text.Split('\n').Length;
-        bool buttons = shown.can_retry || shown.can_go_on;
+        bool buttons = shown.CanRetry || shown.CanGoOn;
         float buttonRow = buttons ? ButtonsGap + ButtonHeight : 0f;
         float fixedPart = TitleTop + TitleHeight + MessageGap + buttonRow + BottomMargin;
         float messageHeight = notice_text.fontSize * (1 + LineSpacing * (lines - 1)) + 16f;
@@ -118,9 +156,9 @@ public sealed class PatchNoticeUI : Behaviour
         message.size = message.size with { Y = messageHeight };
         card.size = card.size with { Y = fixedPart + messageHeight };
 
-        retry_btn.gameObject.SetActive(shown.can_retry);
-        go_on_btn.gameObject.SetActive(shown.can_go_on);
-        bool both = shown.can_retry && shown.can_go_on;
+        retry_btn.gameObject.SetActive(shown.CanRetry);
+        go_on_btn.gameObject.SetActive(shown.CanGoOn);
+        bool both = shown.CanRetry && shown.CanGoOn;
         Place(go_on_btn, both ? -ButtonSpacing / 2 : 0f);
         Place(retry_btn, both ? ButtonSpacing / 2 : 0f);
     }

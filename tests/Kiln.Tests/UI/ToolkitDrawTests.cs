@@ -1,0 +1,105 @@
+using Kiln.Rendering;
+using Kiln.UI;
+
+namespace Kiln.Tests.UI;
+
+public sealed class ToolkitDrawTests : ToolkitFixture
+{
+    private const string Art = """
+        <package name="A">
+          <image name="box" atlas="0" region="0,0,60,60" size="60,60" scale9="20,20,20,20"/>
+          <component name="p" width="1080" height="1920">
+            <displayList>
+              <image name="plain" src="box" x="0" y="0"/>
+              <image name="wide" src="box" x="100" y="0" width="300" height="90"/>
+              <text name="label" x="0" y="200" width="500" height="80" text="Hello" fontSize="40" autoSize="None" grayed="true"/>
+              <list name="list" item="ui://T/cell" x="0" y="400" width="300" height="150"/>
+            </displayList>
+          </component>
+        </package>
+        """;
+
+    private int _loads;
+
+    private object? Load(string name, string ext, Type type, out DestroyMethod destroy)
+    {
+        destroy = DestroyMethod.None;
+        _loads++;
+        return new Texture2D(64, 64);
+    }
+
+    private RenderPass Compose()
+    {
+        StageCamera.Ensure();
+        var model = Engine.Rendering.Compose(1080, 1920);
+        foreach (var p in model.Passes)
+        {
+            if (ReferenceEquals(p.Camera, StageCamera.Current))
+            {
+                return p;
+            }
+        }
+        throw new InvalidOperationException("no stage pass");
+    }
+
+    [Fact]
+    public void A_page_draws_in_the_stage_pass_with_nine_slices_clips_grey_and_texts_laid_out_once()
+    {
+        UIPackage.AddPackageFromXML(Art, Load);
+        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
+        GRoot.inst.AddChild(page);
+        var list = (GList)page.GetChild("list")!;
+        list.itemRenderer = (i, o) => o.text = "Row " + i;
+        list.numItems = 5;
+        Assert.Equal(1, _loads);
+
+        var pass = Compose();
+        var ui = pass.Ui.ToArray();
+        var images = ui.Where(u => u.Kind == UiItemKind.Quad && !u.Texture.IsNone).ToList();
+        // One quad for the image at its own size, nine for the stretched one.
+        Assert.Equal(10, images.Count);
+        Assert.Equal(new Rect(0, 0, 60, 60), images[0].Rect);
+        Assert.Equal(new Rect(0, 0, 20f / 64, 20f / 64), images[1].Uv);
+        Assert.Equal(400, images.Max(i => i.Rect.xMax), 3);
+
+        var texts = ui.Where(u => u.Kind == UiItemKind.Text).ToList();
+        var label = texts.Single(t => t.Text!.Source == "Hello");
+        Assert.True(label.Grayed);
+        // The list's rows are cut to the list; the rows below its bottom are not drawn at all.
+        var rows = texts.Where(t => t.Text!.Source.StartsWith("Row", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "Row 0", "Row 1" }, rows.Select(r => r.Text!.Source));
+        Assert.All(rows, r => Assert.Equal(new Rect(0, 400, 300, 150), r.Clip));
+
+        int version = label.Text!.Version;
+        Frames(3);
+        Compose();
+        Assert.Equal(version, label.Text!.Version);
+        page.GetChild("label")!.text = "Bye";
+        var again = Compose().Ui.ToArray().Single(u => u.Kind == UiItemKind.Text && u.Text!.Source == "Bye");
+        Assert.Equal(version + 1, again.Text!.Version);
+    }
+
+    [Fact]
+    public void A_3D_view_shows_its_cameras_picture_while_the_camera_draws_and_the_placeholder_otherwise()
+    {
+        var graph = new GGraph { name = "view" };
+        graph.DrawRect(300, 200, 0, Kiln.Core.Color.black, new Kiln.Core.Color(0.8f, 0.9f, 1f), 20);
+        GRoot.inst.AddChild(graph);
+        var go = new Kiln.Core.GameObject("ViewCamera");
+        var camera = go.AddComponent<Camera>();
+        camera.depth = -10;
+        graph.SetView3D(new UiView3D(camera, 256, 128));
+        Assert.Same(graph.view3D!.renderTexture, camera.targetTexture);
+
+        var model = Engine.Rendering.Compose(1080, 1920);
+        Assert.Contains(model.Passes.ToArray(), p => ReferenceEquals(p.Camera, camera) && !p.Target.IsNone);
+        var shown = Compose().Ui.ToArray().Single();
+        Assert.False(shown.Texture.IsNone);
+        Assert.Equal(new Rect(0, 0, 300, 200), shown.Rect);
+
+        camera.enabled = false;
+        var placeholder = Compose().Ui.ToArray().Single();
+        Assert.True(placeholder.Texture.IsNone);
+        Assert.Equal(20, placeholder.CornerRadius);
+    }
+}
