@@ -103,10 +103,6 @@ public static class ContentBuilder
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
         }
 
-        var puppet = System.Text.Encoding.UTF8.GetBytes(Puppet.GiftBoxPuppet.Json());
-        Document(puppet, Puppet.GiftBoxPuppet.Address);
-        writer.Add(ResPath + Puppet.GiftBoxPuppet.Address, AssetTypes.Document, puppet, "ui-puppet-gacha");
-
         var cats = Path.Combine(content, "CatData.csv");
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
@@ -116,6 +112,10 @@ public static class ContentBuilder
         if (Directory.Exists(Path.Combine(content, "UI")))
         {
             var texts = UI.UiPackageBuilder.Build(content, writer, out var tids);
+            // The gacha's puppet draws with images of the UI package.
+            var puppet = System.Text.Encoding.UTF8.GetBytes(Puppet.GiftBoxPuppet.Json());
+            Document(puppet, Puppet.GiftBoxPuppet.Address);
+            writer.Add(ResPath + Puppet.GiftBoxPuppet.Address, AssetTypes.Document, puppet, "ui-puppet-gacha");
             texts.AddRange(UI.TranslationBuilder.Build(content, writer, tids));
             foreach (var table in Files(content, "*.csv", SearchOption.TopDirectoryOnly))
             {
