@@ -59,10 +59,16 @@ public sealed class PageOpener : Behaviour
         {
             return;
         }
+        // Only the boot's pages are kept under it: pop-ups the page opens itself stay above it.
         var root = GRoot.inst;
-        if (root.GetChildIndex(ui.view) != root.numChildren - 1)
+        int mine = root.GetChildIndex(ui.view);
+        for (int i = root.numChildren - 1; i > mine; i--)
         {
-            root.SetChildIndex(ui.view, root.numChildren - 1);
+            if (root.GetChildAt(i).name == "page_loading")
+            {
+                root.SetChildIndex(ui.view, i);
+                return;
+            }
         }
     }
 }
