@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
     ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
+    ["gacha-puppet"] = () => { PuppetBench.Run(); return 0; },
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
