@@ -60,6 +60,14 @@ public sealed class GaChaPageTests : IDisposable
         w.Later(1);
         gacha.UpdateUI();
         Assert.Equal(1, gacha.gacha_type_con.selectedIndex);
+
+        // The next draw reuses the puppet and plays it again from its start.
+        var puppet = gacha.sk;
+        gacha.Btn_Free();
+        Assert.Same(puppet, gacha.sk);
+        Assert.Equal(0f, gacha.sk!.AnimationState.GetCurrent(0)!.TrackTime);
+        w.Until(() => result.IsOpen, "the second result page", 300);
+        Assert.Equal(2, w.Data.gacha_count);
         Assert.DoesNotContain(w.World.Errors, e => e.Contains("GaCha"));
     }
 
