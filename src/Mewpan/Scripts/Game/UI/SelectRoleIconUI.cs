@@ -29,7 +29,10 @@ public sealed class SelectRoleIconUI : BaseUI
         cat_list.numItems = cats.Count;
         for (int i = 0; i < cats.Count; i++)
         {
-            var item = new ListItem((GComponent)cat_list.GetChildAt(i), i, Btn_ListCom);
+            var cell = (GComponent)cat_list.GetChildAt(i);
+            // Named by the cat, so a script can tap "list_btn_goods/2003".
+            cell.name = cats[i].serial_no ?? "";
+            var item = new ListItem(cell, i, Btn_ListCom);
             item.SetIcon(ItemTables.Row(RewardType.Cat, cats[i].serial_no).icon ?? "");
             list_com.Add(item);
             cat_list_serial_no.Add(cats[i].serial_no ?? "");
