@@ -8,12 +8,15 @@ using Raylib_cs;
 namespace Mewpan.Bench;
 
 /// <summary>
-/// Frame time of the boot scene in the desktop window against the same window drawing nothing,
-/// in one run, no frame cap: rounds alternate so both see the same machine state.
+/// The boot screen in the desktop window, our whole frame (engine frame, render model, backend
+/// drawing straight into the window) against its peer, <see cref="PlainBootScreen"/>, drawing the
+/// same shapes and texts with plain raylib, in one run and one window with no frame cap. Rounds
+/// alternate so both see the same machine state; wall time and process CPU time (llvmpipe
+/// rasterises on its own threads at swap time) per frame, and the bytes our steady frames allocate.
 /// </summary>
 public static class DesktopFrameBench
 {
-    private const int Rounds = 6;
+    private const int Rounds = 8;
     private const int FramesPerRound = 300;
 
     public static int Run()
@@ -23,62 +26,107 @@ public static class DesktopFrameBench
             Console.Error.WriteLine(problem);
             return 1;
         }
+        int width = Mewpan.MewpanGame.Definition.WindowWidth, height = Mewpan.MewpanGame.Definition.WindowHeight;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Mewpan.MewpanGame.Definition.WindowWidth, Mewpan.MewpanGame.Definition.WindowHeight, "Mewpan bench");
+        Raylib.InitWindow(width, height, "Mewpan bench");
         Raylib.SetTargetFPS(0);
-        var renderer = new FrameRenderer(FontCatalog.DefaultFolder);
+        var backend = new DesktopBackend();
         var dataDir = Directory.CreateTempSubdirectory("mewpan-bench-").FullName;
         var engine = new Engine(new AppInfo { ProductName = "Mewpan", PersistentDataPath = dataDir });
-        Screen.SetSize(Mewpan.MewpanGame.Definition.WindowWidth, Mewpan.MewpanGame.Definition.WindowHeight);
-        engine.Rendering.Backend = new DesktopBackend(renderer);
-        engine.Render = () => engine.Rendering.Render(Screen.width, Screen.height);
+        Screen.SetSize(width, height);
+        engine.Rendering.Backend = backend;
+        engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
+        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
         MewpanGame.LoadBootScene(engine);
+        engine.Frame(1f / 60f);
 
-        var empty = new List<double>();
-        var boot = new List<double>();
-        Measure(60, null, EmptyFrame);
-        Measure(60, null, () => BootFrame(engine, renderer));
+        double engineMs = 0;
+        int engineFrames = 0;
+        long drawBytes = 0;
+        void Ours()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(1f / 60f);
+            engineMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            engineFrames++;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            backend.Draw(engine.Rendering.Model);
+            Raylib.EndDrawing();
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        var ours = new Sample();
+        var peer = new Sample();
+        // The boot's own start-up work (its first loads, the notice it shows when packages are missing) settles first;
+        // the peer then copies what the screen shows.
+        Measure(600, null, Ours);
+        var (fonts, _) = FontCatalog.Load(FontCatalog.DefaultFolder);
+        // The peer draws every shape the screen is made of, as a plain program would; ours skips what is hidden.
+        engine.Rendering.CullHiddenUi = false;
+        using var plain = PlainBootScreen.From(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
+        engine.Rendering.CullHiddenUi = true;
+        engine.Rendering.Compose(width, height);
+        void Peer()
+        {
+            Raylib.BeginDrawing();
+            plain.Draw();
+            Raylib.EndDrawing();
+        }
+        Measure(300, null, Peer);
+        long allocated = 0;
+        drawBytes = 0;
         for (int r = 0; r < Rounds; r++)
         {
-            Measure(FramesPerRound, empty, EmptyFrame);
-            Measure(FramesPerRound, boot, () => BootFrame(engine, renderer));
+            Measure(FramesPerRound, peer, Peer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Measure(FramesPerRound, ours, Ours);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        int items = 0;
+        foreach (var p in engine.Rendering.Model.Passes)
+        {
+            items += p.UiCount;
         }
         engine.Shutdown();
-        renderer.Dispose();
+        backend.Dispose();
         Raylib.CloseWindow();
         Directory.Delete(dataDir, true);
 
-        double e = BenchWorld.Median(empty), b = BenchWorld.Median(boot);
-        Console.WriteLine($"desktop-frame: {Mewpan.MewpanGame.Definition.WindowWidth}x{Mewpan.MewpanGame.Definition.WindowHeight}, {Rounds} x {FramesPerRound} frames each, median per frame");
-        Console.WriteLine($"  empty window      {e:F3} ms");
-        Console.WriteLine($"  boot scene        {b:F3} ms");
-        Console.WriteLine($"  ratio boot/empty  {b / e:F2}");
+        Console.WriteLine($"desktop-frame: {width}x{height}, boot screen ({items} UI items; peer {plain.Count} shapes and lines), {Rounds} x {FramesPerRound} frames each, alternating");
+        Console.WriteLine($"  plain raylib peer   wall {peer.WallMedian:F3} ms/frame (median)   cpu {peer.CpuPerFrame:F3} ms/frame");
+        Console.WriteLine($"  our window frame    wall {ours.WallMedian:F3} ms/frame (median)   cpu {ours.CpuPerFrame:F3} ms/frame");
+        Console.WriteLine($"  ratio ours/peer     wall x{ours.WallMedian / peer.WallMedian:F2}   cpu x{ours.CpuPerFrame / peer.CpuPerFrame:F2}");
+        Console.WriteLine($"  allocated per steady frame: {(double)allocated / (Rounds * FramesPerRound):F1} bytes, of which drawing {(double)drawBytes / (Rounds * FramesPerRound):F1}");
+        Console.WriteLine($"  of our frame: the engine frame (scripts, render model) {engineMs / engineFrames:F3} ms");
         return 0;
     }
 
-    private static void EmptyFrame()
+    private sealed class Sample
     {
-        Raylib.BeginDrawing();
-        Raylib.EndDrawing();
+        public readonly List<double> Wall = new();
+        public double CpuMs;
+        public int Frames;
+
+        public double WallMedian => BenchWorld.Median(Wall);
+
+        public double CpuPerFrame => CpuMs / Frames;
     }
 
-    private static void BootFrame(Engine engine, FrameRenderer renderer)
+    private static void Measure(int frames, Sample? into, Action frame)
     {
-        engine.Frame(1f / 60f);
-        Raylib.BeginDrawing();
-        renderer.Blit();
-        Raylib.EndDrawing();
-    }
-
-    private static void Measure(int frames, List<double>? into, Action frame)
-    {
+        double cpu0 = ProcessCpu.Milliseconds();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
             frame();
-            into?.Add(sw.Elapsed.TotalMilliseconds);
+            into?.Wall.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        if (into is not null)
+        {
+            into.CpuMs += ProcessCpu.Milliseconds() - cpu0;
+            into.Frames += frames;
         }
     }
-
 }

@@ -2,6 +2,12 @@
 // One line per benchmark; each returns the process exit code.
 using Mewpan.Bench;
 
+// The empty program of the start-up benchmark: nothing loaded, nothing run.
+if (args is ["--empty"])
+{
+    return 0;
+}
+
 var benches = new Dictionary<string, Func<int>>
 {
     ["headless-frame"] = () => { HeadlessFrameBench.Run(); return 0; },
@@ -15,7 +21,13 @@ var benches = new Dictionary<string, Func<int>>
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
     ["assets-download"] = () => { AssetsDownloadBench.Run(); return 0; },
     ["desktop-frame"] = DesktopFrameBench.Run,
+    ["startup"] = () => StartupBench.Run(args),
+    ["render-model"] = () => { RenderModelBench.Run(); return 0; },
     ["boot-menu"] = () => BootToMenuBench.Run(args),
+    ["skinning"] = () => { SkinningBench.Run(); return 0; },
+    ["cat-load"] = () => { CatLoadBench.Run(); return 0; },
+    ["level-frame"] = LevelFrameBench.Run,
+    ["model-read"] = () => { ModelReadBench.Run(); return 0; },
     ["audio"] = AudioBench.Run,
     ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },

@@ -58,6 +58,25 @@ public static class UiBench
         Console.WriteLine($"  first open (create, Init, first draw)  {BenchWorld.Median(first):F3} ms");
         Console.WriteLine($"  later open (add to the root, draw)     {BenchWorld.Median(later):F3} ms");
         Console.WriteLine($"  ratio first/later  {BenchWorld.Median(first) / BenchWorld.Median(later):F1}");
+
+        // The open gallery in steady frames: engine frame and render model, headless.
+        PaneManager.close_ui_res.Clear();
+        PaneManager.OpenUI(PaneManager.GetUI<GalleryUI>("Page", "page_gallery"));
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Engine.Frame(1f / 60f);
+            engine.Engine.Rendering.Compose(Screen.width, Screen.height);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++)
+        {
+            engine.Engine.Frame(1f / 60f);
+            engine.Engine.Rendering.Compose(Screen.width, Screen.height);
+        }
+        double us = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000 / Frames;
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Frames;
+        Console.WriteLine($"  steady gallery frame (frame + render model, headless)  {us:F1} µs, {perFrame} bytes allocated per frame");
     }
 
     private static GList Scroller(int items)

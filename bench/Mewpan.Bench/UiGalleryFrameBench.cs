@@ -38,25 +38,22 @@ public static class UiGalleryFrameBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, "Mewpan bench");
         Raylib.SetTargetFPS(0);
-        var renderer = new FrameRenderer(FontCatalog.DefaultFolder);
+        var backend = new DesktopBackend();
         var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.GetTempPath() });
         Screen.SetSize(w, h);
-        engine.Rendering.Backend = new DesktopBackend(renderer);
-        foreach (var entry in FontCatalog.Load(FontCatalog.DefaultFolder).Fonts)
-        {
-            engine.Rendering.Fonts.Register(FontAsset.StandIn(entry.Name));
-        }
-        engine.Render = () => engine.Rendering.Render(Screen.width, Screen.height);
+        engine.Rendering.Backend = backend;
+        engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
+        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
         StageCamera.Ensure();
         UiPackages.Add();
         var ui = PaneManager.GetUI<GalleryUI>("Page", "page_gallery");
         PaneManager.OpenUI(ui);
         for (int i = 0; i < 30; i++)
         {
-            GameFrame(engine, renderer);
+            GameFrame(engine, backend);
         }
 
-        var (quads, labels) = Snapshot(engine, renderer);
+        var (quads, labels, textures) = Snapshot(engine);
         var font = LoadFont();
         var game = new List<double>();
         var plain = new List<double>();
@@ -66,13 +63,22 @@ public static class UiGalleryFrameBench
         for (int r = 0; r < Rounds; r++)
         {
             Measure(() => PlainFrame(quads, labels, font), plain, plainCpu);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Measure(() => GameFrame(engine, renderer), game, gameCpu);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / FramesPerRound;
+            long frameBytes = 0;
+            Measure(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                GameFrame(engine, backend);
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }, game, gameCpu);
+            allocated = frameBytes / FramesPerRound;
         }
         Raylib.UnloadFont(font);
+        foreach (var t in textures)
+        {
+            Raylib.UnloadTexture(t);
+        }
         engine.Shutdown();
-        renderer.Dispose();
+        backend.Dispose();
         Raylib.CloseWindow();
 
         double g = BenchWorld.Median(game), p = BenchWorld.Median(plain);
@@ -84,11 +90,11 @@ public static class UiGalleryFrameBench
         return 0;
     }
 
-    private static void GameFrame(Engine engine, FrameRenderer renderer)
+    private static void GameFrame(Engine engine, DesktopBackend backend)
     {
         engine.Frame(1f / 60f);
         Raylib.BeginDrawing();
-        renderer.Blit();
+        backend.Draw(engine.Rendering.Model);
         Raylib.EndDrawing();
     }
 
@@ -117,10 +123,26 @@ public static class UiGalleryFrameBench
     }
 
     // What the game's last frame drew, as plain raylib calls.
-    private static (List<Quad>, List<Label>) Snapshot(Engine engine, FrameRenderer renderer)
+    private static (List<Quad>, List<Label>, List<Texture2D>) Snapshot(Engine engine)
     {
         var quads = new List<Quad>();
         var labels = new List<Label>();
+        // The peer's own copies of the atlas pages the game's items name.
+        var byHandle = new Dictionary<int, Texture2D>();
+        foreach (var package in UIPackage.packages)
+        {
+            foreach (var item in package.items)
+            {
+                if (item.sprite?.texture?.texture is Kiln.Rendering.Texture2D page)
+                {
+                    var handle = engine.Rendering.Upload(page);
+                    if (!byHandle.ContainsKey(handle.Id))
+                    {
+                        byHandle[handle.Id] = Upload(page);
+                    }
+                }
+            }
+        }
         foreach (var pass in engine.Rendering.Model.Passes)
         {
             foreach (var item in pass.Ui)
@@ -129,7 +151,7 @@ public static class UiGalleryFrameBench
                 if (item.Kind == UiItemKind.Quad)
                 {
                     var b = item.Rect;
-                    Texture2D? tex = !item.Texture.IsNone && renderer.Textures.TryGet(item.Texture, out var t) ? t : null;
+                    Texture2D? tex = !item.Texture.IsNone && byHandle.TryGetValue(item.Texture.Id, out var t) ? t : null;
                     var source = tex is Texture2D tx ? new Rectangle(item.Uv.x * tx.Width, item.Uv.y * tx.Height, item.Uv.width * tx.Width, item.Uv.height * tx.Height) : default;
                     quads.Add(new Quad(new Rectangle(b.center.X, b.center.Y, b.width, b.height), source, tex, c, item.CornerRadius,
                         MathF.Atan2(item.Transform.M12, item.Transform.M11) * 180f / MathF.PI));
@@ -144,29 +166,38 @@ public static class UiGalleryFrameBench
                 }
             }
         }
-        return (quads, labels);
+        return (quads, labels, byHandle.Values.ToList());
+    }
+
+    private static unsafe Texture2D Upload(Kiln.Rendering.Texture2D source)
+    {
+        fixed (byte* data = source.pixels)
+        {
+            var image = new Image { Data = data, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
     }
 
     private static Font LoadFont()
     {
         var entry = FontCatalog.Load(FontCatalog.DefaultFolder).Fonts[0];
         var codepoints = entry.Codepoints.ToArray();
-        return Raylib.LoadFontEx(entry.Path, 128, codepoints, codepoints.Length);
+        return Raylib.LoadFontEx(entry.Path, 96, codepoints, codepoints.Length);
     }
 
+    // Wall time per frame, and the process's CPU time over the round spread over its frames.
     private static void Measure(Action frame, List<double> wall, List<double> cpu)
     {
-        var process = Process.GetCurrentProcess();
+        double cpu0 = ProcessCpu.Milliseconds();
         for (int i = 0; i < FramesPerRound; i++)
         {
-            process.Refresh();
-            var c0 = process.TotalProcessorTime;
             long t = Stopwatch.GetTimestamp();
             frame();
             wall.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            process.Refresh();
-            cpu.Add((process.TotalProcessorTime - c0).TotalMilliseconds);
         }
+        cpu.Add((ProcessCpu.Milliseconds() - cpu0) / FramesPerRound);
     }
 
     private static RColor ToRaylib(KColor c) => new(

@@ -16,8 +16,10 @@ namespace Kiln.Desktop;
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
-    private FrameRenderer? _renderer;
     private DesktopBackend? _backend;
+    private bool _composed;
+    private Task<(List<FontAsset> Fonts, List<string> Problems)>? _fonts;
+    private bool _firstShown;
     private bool _windowOpen;
     private bool _fullScreen;
     private bool _focused = true;
@@ -33,8 +35,12 @@ public sealed class DesktopHost : GameHost
         {
             return problem;
         }
+        // The fonts' metrics and atlases are read, and the engine's and game's code compiled, while the window opens.
+        _fonts = Task.Run(() => FontFiles.ReadFolder(FontCatalog.DefaultFolder, readAtlases: true));
+        _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // 4x multisampling smooths the edges of the 3D models drawn into the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -44,14 +50,66 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (pause, close a page), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Game.WindowWidth / 3, Game.WindowHeight / 3);
-        _renderer = new FrameRenderer(FontCatalog.DefaultFolder);
-        _backend = new DesktopBackend(_renderer);
+        _backend = new DesktopBackend();
         _focused = Raylib.IsWindowFocused();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return null;
     }
 
     protected override IAudioBackend OpenAudio() => RaylibAudioBackend.Open();
+
+    // Opening the window blocks the main thread for a long while in native code; compiling the
+    // engine's and the game's methods meanwhile saves the first frame most of its JIT time. A
+    // method that cannot be prepared ahead (interop, odd generics) is simply compiled when first called.
+    private static void Precompile(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        var types = new List<Type>();
+        foreach (var asm in assemblies.Distinct())
+        {
+            try
+            {
+                types.AddRange(asm.GetTypes());
+            }
+            catch (System.Reflection.ReflectionTypeLoadException e)
+            {
+                types.AddRange(e.Types.OfType<Type>());
+            }
+        }
+        // A few threads: the window takes long enough to open for most of it to be done.
+        Parallel.ForEach(types, new ParallelOptions { MaxDegreeOfParallelism = 3 }, PrecompileType);
+    }
+
+    private static void PrecompileType(Type type)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        if (type.ContainsGenericParameters)
+        {
+            return;
+        }
+        foreach (var method in type.GetMethods(all))
+        {
+            if (!method.IsAbstract && !method.ContainsGenericParameters)
+            {
+                Prepare(method.MethodHandle);
+            }
+        }
+        foreach (var ctor in type.GetConstructors(all & ~System.Reflection.BindingFlags.Static))
+        {
+            Prepare(ctor.MethodHandle);
+        }
+    }
+
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+        }
+    }
 
     protected override bool PollEvents()
     {
@@ -85,23 +143,16 @@ public sealed class DesktopHost : GameHost
         return dt > 0f ? dt : 1f / 60f;
     }
 
+    // The engine composes here; the frame is drawn into the window in Present.
     protected override void RenderFrame()
     {
         if (!ReferenceEquals(Engine.Rendering.Backend, _backend))
         {
             Engine.Rendering.Backend = _backend!;
-            RegisterFonts(Engine.Rendering.Fonts);
+            Engine.Rendering.UseFonts(_fonts!.GetAwaiter().GetResult());
         }
-        Engine.Rendering.Render(Screen.width, Screen.height);
-    }
-
-    // Until the font atlas is built, texts are laid out with estimated metrics under the catalogue's names.
-    private static void RegisterFonts(FontRegistry registry)
-    {
-        foreach (var entry in FontCatalog.Load(FontCatalog.DefaultFolder).Fonts)
-        {
-            registry.Register(FontAsset.StandIn(entry.Name));
-        }
+        Engine.Rendering.Compose(Screen.width, Screen.height);
+        _composed = true;
     }
 
     protected override void Present()
@@ -118,19 +169,34 @@ public sealed class DesktopHost : GameHost
             SaveF12Screenshot();
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _renderer!.Blit();
+        if (_composed)
+        {
+            _backend!.Draw(Engine.Rendering.Model);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
         // Swaps, reads the next events and waits out the rest of the frame.
         Raylib.EndDrawing();
+        if (_composed && !_firstShown)
+        {
+            _firstShown = true;
+            Debug.Log(FirstFrameLine);
+        }
     }
 
+    /// <summary>Logged once the first frame is on screen (start-up benchmarks wait for it).</summary>
+    public const string FirstFrameLine = "Window: first frame shown";
+
     protected override string? SaveScreenshot(string path)
-        => _renderer is null ? "the window is not open" : _renderer.SavePng(path);
+        => _backend is null ? "the window is not open" : _backend.SavePng(Engine.Rendering.Model, path);
 
     protected override void CloseSurface()
     {
-        _renderer?.Dispose();
-        _renderer = null;
+        // The engine has shut down and released its resources; what is left goes with the window.
+        _backend?.Dispose();
+        _backend = null;
         if (_windowOpen)
         {
             Raylib.CloseWindow();
@@ -141,17 +207,13 @@ public sealed class DesktopHost : GameHost
     // Reported on the first frame, once the engine's log exists.
     private void ReportRendererProblems()
     {
-        if (_fontReported || _renderer is null)
+        if (_fontReported || _backend is null)
         {
             return;
         }
         _fontReported = true;
-        _renderer.Warning += Debug.LogWarning;
-        if (_renderer.FontProblem is string p)
-        {
-            Debug.LogWarning("UI font not loaded, texts use the fallback font: " + p);
-        }
-        if (_renderer.ShaderProblem is string s)
+        _backend.Warning += Debug.LogWarning;
+        if (_backend.ShaderProblem is string s)
         {
             Debug.LogWarning("UI drawing degraded: " + s);
         }
@@ -246,7 +308,7 @@ public sealed class DesktopHost : GameHost
         {
             path = Path.Combine(dir, $"Screenshot_{stamp}_{n}.png");
         }
-        var error = _renderer!.SavePng(path);
+        var error = _backend!.SavePng(Engine.Rendering.Model, path);
         if (error is null)
         {
             Debug.Log("Screenshot saved: " + path);

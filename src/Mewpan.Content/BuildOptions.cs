@@ -15,6 +15,9 @@ public sealed record BuildOptions
     /// <summary>The hand-written sources (the repository's content folder).</summary>
     public required string ContentDir { get; init; }
 
+    /// <summary>Whether the built models, textures, materials and their templates go into the default package.</summary>
+    public bool Models { get; init; } = true;
+
     /// <summary>Whether the ten tables are checked before packing; only fixtures of a few tables turn it off.</summary>
     public bool CheckTables { get; init; } = true;
 

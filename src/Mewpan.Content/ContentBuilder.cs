@@ -27,7 +27,7 @@ public static class ContentBuilder
         {
             throw new ContentException(string.Join("\n", problems));
         }
-        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, log) };
+        var packages = new[] { Config(options.ContentDir), Default(options.ContentDir, options.Models, log) };
         var result = new BuildResult();
         foreach (var writer in packages)
         {
@@ -54,7 +54,7 @@ public static class ContentBuilder
         return writer;
     }
 
-    private static PackageWriter Default(string content, TextWriter? log, string? fontsFolder = null)
+    private static PackageWriter Default(string content, bool models, TextWriter? log, string? fontsFolder = null)
     {
         var writer = new PackageWriter(DefaultPackage);
         var tuning = Path.Combine(content, "GameSetting.json");
@@ -82,6 +82,7 @@ public static class ContentBuilder
             writer.Add(ResPath + "Scenes/" + name + ".scene", AssetTypes.Scene, bytes, "scene-" + name);
         }
 
+        var handMade = new HashSet<string>(StringComparer.Ordinal);
         var prefabs = Path.Combine(content, "Prefabs");
         foreach (var path in Files(prefabs, "*.json", SearchOption.AllDirectories))
         {
@@ -93,6 +94,11 @@ public static class ContentBuilder
             var bytes = File.ReadAllBytes(path);
             Document(bytes, path);
             writer.Add(ResPath + "Prefabs/" + relative, AssetTypes.Document, bytes, "prefab-" + relative);
+            handMade.Add(ResPath + "Prefabs/" + relative);
+        }
+        if (models)
+        {
+            Models.ModelContent.AddTo(writer, handMade);
         }
 
         foreach (var path in Files(Path.Combine(content, "Animators"), "*.controller", SearchOption.TopDirectoryOnly))

@@ -1,4 +1,20 @@
 using Mewpan.Content;
+using Mewpan.Content.Fonts;
+
+if (args is ["fonts", "--fonts", var fontsDir, "--out", var fontsOut])
+{
+    try
+    {
+        Console.WriteLine($"{FontAtlasBuilder.Build(fontsDir, fontsOut, Console.Out)} font files written");
+        File.WriteAllText(Path.Combine(fontsOut, "fonts.stamp"), "");
+        return 0;
+    }
+    catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("font build failed: " + e.Message);
+        return 1;
+    }
+}
 
 var (options, error) = BuildOptions.Parse(args, FindContent);
 if (options is null)

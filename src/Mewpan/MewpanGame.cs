@@ -17,6 +17,11 @@ public static class MewpanGame
         Boot = static (engine, options) =>
         {
             Options = options;
+            if (options.TryGetGameFlag(ModelViewer.Flag, out var address))
+            {
+                ModelViewer.Boot(engine, address);
+                return;
+            }
             if (options.TryGetGameFlag(ShowAdvertFlag, out var kind) && !AdDemo.Kinds.Contains(kind))
             {
                 Kiln.App.Application.Refuse($"{ShowAdvertFlag}: '{kind}' is not an advert kind (try {string.Join(", ", AdDemo.Kinds)})");
@@ -44,6 +49,7 @@ public static class MewpanGame
         Flags = new[]
         {
             new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
+            new GameFlag(ModelViewer.Flag, "ADDRESS", "show a template, model or material on a turntable", OptionalValue: true),
             new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
         },
     };

@@ -29,6 +29,7 @@ public class ContentBuilderTests : IDisposable
         CdnDir = Path.Combine(_root, "cdn"),
         ContentDir = Content(),
         Version = version,
+        Models = false,
         // Two small tables stand in for the ten: the packing is under test here, not the tables.
         CheckTables = false,
     };

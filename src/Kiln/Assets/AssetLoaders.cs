@@ -31,6 +31,7 @@ public static class AssetLoaders
             static t => Engine.Current.Rendering.Release((Texture2D)t));
         Register(typeof(Animation.AnimatorController), static (bytes, info) => Animation.AnimatorController.Parse(Text(bytes), info.Address));
         Register(typeof(Animation.AnimationClip), static (bytes, info) => Animation.AnimationClipJson.Parse(Text(bytes), info.Address));
+        Rendering.Models.ModelAssets.Register();
     }
 
     /// <summary>Sets the loader for objects of exactly <paramref name="type"/>.</summary>

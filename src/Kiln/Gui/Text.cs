@@ -13,7 +13,7 @@ public sealed class Text : Graphic
 
     public string text = "";
 
-    /// <summary>Glyph height in design units.</summary>
+    /// <summary>Height of a line in design units, from the font's ascender to its descender (the glyphs' em is somewhat smaller).</summary>
     public float fontSize = 40f;
 
     public TextAlign alignment = TextAlign.Center;
@@ -33,7 +33,7 @@ public sealed class Text : Graphic
             return;
         }
         var asset = system.Fonts.Get(font);
-        var style = TextStyle.Aligned(fontSize * scale, alignment);
+        var style = StyleFor(asset, fontSize * scale, alignment);
         if (_run.Matches(asset, text, pixels, style))
         {
             _run.MoveTo(pixels);
@@ -43,5 +43,18 @@ public sealed class Text : Graphic
             TextLayout.Layout(asset, text, pixels, style, _run);
         }
         pass.AddUi(UiItem.Label(_run, system.Upload(asset), color));
+    }
+
+    // A line box of the given height, lines 1.15 boxes apart, letters a fiftieth of it apart.
+    internal static TextStyle StyleFor(FontAsset asset, float linePixels, TextAlign alignment)
+    {
+        float box = asset.Ascender + asset.Descender;
+        float em = box > 0f ? linePixels * asset.PixelSize / box : linePixels;
+        var style = TextStyle.Aligned(em, alignment);
+        return style with
+        {
+            LetterSpacing = linePixels * 0.02f,
+            LineSpacing = asset.LineHeight > 0f && box > 0f ? 1.15f * box / asset.LineHeight : 1.15f,
+        };
     }
 }

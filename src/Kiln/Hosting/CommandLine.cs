@@ -159,7 +159,14 @@ public static class CommandLine
                         return (null, $"unknown flag '{flag}' ({game.Usage})");
                     }
                     string? value = null;
-                    if (declared.ValueName is not null && (value = Value()) is null)
+                    if (declared.OptionalValue)
+                    {
+                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            value = args[++i];
+                        }
+                    }
+                    else if (declared.ValueName is not null && (value = Value()) is null)
                     {
                         return (null, $"{flag} needs {declared.ValueName}");
                     }

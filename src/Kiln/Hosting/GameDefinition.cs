@@ -44,7 +44,7 @@ public sealed record GameDefinition
             var line = $"usage: {ProductName} {CommandLine.EngineFlagsUsage}";
             foreach (var f in Flags)
             {
-                line += f.ValueName is null ? $" [{f.Name}]" : $" [{f.Name} {f.ValueName}]";
+                line += f.ValueName is null ? $" [{f.Name}]" : f.OptionalValue ? $" [{f.Name} [{f.ValueName}]]" : $" [{f.Name} {f.ValueName}]";
             }
             return line;
         }

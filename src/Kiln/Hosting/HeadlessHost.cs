@@ -17,7 +17,14 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Waits for background asset work, at most the given time; false when it was still running.</summary>
     public Func<TimeSpan, bool> IoWait { get; init; } = Assets.AssetSystem.WaitForIo;
 
-    protected override string? Open() => null;
+    private Task<(List<Rendering.FontAsset> Fonts, List<string> Problems)>? _fonts;
+
+    // The fonts' metrics are read on a worker while the game boots; the first frame needs them.
+    protected override string? Open()
+    {
+        _fonts = Task.Run(() => Rendering.FontFiles.ReadFolder(Rendering.FontCatalog.DefaultFolder));
+        return null;
+    }
 
     protected override bool PollEvents() => true;
 
@@ -40,7 +47,15 @@ public sealed class HeadlessHost : GameHost
     }
 
     // The same render model as a window's, drawn by the counting backend, so tests can see what a frame shows.
-    protected override void RenderFrame() => Engine.Rendering.Render(App.Screen.width, App.Screen.height);
+    protected override void RenderFrame()
+    {
+        if (_fonts is not null)
+        {
+            Engine.Rendering.UseFonts(_fonts.GetAwaiter().GetResult());
+            _fonts = null;
+        }
+        Engine.Rendering.Render(App.Screen.width, App.Screen.height);
+    }
 
     protected override void Present() { }
 

@@ -22,6 +22,7 @@ public static class FrameComposer
             return;
         }
         Camera.ForgetOtherEngines();
+        Light.ApplyTo(model);
         s_bases.Clear();
         foreach (var c in Camera.Enabled)
         {
@@ -53,6 +54,13 @@ public static class FrameComposer
             }
         }
         Canvas.DrawAll(system);
+        if (system.CullHiddenUi)
+        {
+            foreach (var pass in model.Passes)
+            {
+                pass.CullHiddenUi();
+            }
+        }
         if (model.Passes.Length == 0)
         {
             // Nothing to show still shows a defined black window.
@@ -122,6 +130,7 @@ public static class FrameComposer
                 source.Collect(pass, system);
             }
         }
+        MeshOrder.Sort(pass);
         return pass;
     }
 }

@@ -18,6 +18,36 @@ public static partial class Png
     /// <summary>Decodes a whole PNG file.</summary>
     public static PngImage Decode(ReadOnlySpan<byte> png)
     {
+        var (h, raw, palette, alphas, key) = Read(png);
+        return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, key));
+    }
+
+    /// <summary>
+    /// Decodes a PNG to one byte a pixel: an 8-bit greyscale file as it is (font atlases, masks),
+    /// any other the red channel of its colours.
+    /// </summary>
+    public static (int Width, int Height, byte[] Grey) DecodeGrey(ReadOnlySpan<byte> png)
+    {
+        var (h, raw, palette, alphas, key) = Read(png);
+        var grey = new byte[h.Width * h.Height];
+        if (h is { ColourType: 0, Depth: 8 } && key is null)
+        {
+            for (int y = 0; y < h.Height; y++)
+            {
+                raw.AsSpan(y * (h.RowBytes + 1) + 1, h.Width).CopyTo(grey.AsSpan(y * h.Width));
+            }
+            return (h.Width, h.Height, grey);
+        }
+        var rgba = ToRgba(raw, h, palette, alphas, key);
+        for (int i = 0; i < grey.Length; i++)
+        {
+            grey[i] = rgba[i * 4];
+        }
+        return (h.Width, h.Height, grey);
+    }
+
+    private static (Header, byte[], byte[]?, byte[]?, ushort[]?) Read(ReadOnlySpan<byte> png)
+    {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
         {
             throw new InvalidDataException("not a PNG file (bad signature)");
@@ -95,7 +125,7 @@ public static partial class Png
         }
         var raw = Inflate(idat, h);
         Unfilter(raw, h);
-        return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, colourKey));
+        return (h, raw, palette, alphas, colourKey);
     }
 
     private static Header ReadHeader(ReadOnlySpan<byte> d)

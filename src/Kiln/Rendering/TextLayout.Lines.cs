@@ -155,9 +155,13 @@ public static partial class TextLayout
             pen += font.Kerning(prev, c) * k + letterSpacing;
         }
         var g = font.GlyphFor(c);
-        if (g.Width > 0f && g.Height > 0f)
+        // A distance-field glyph keeps two atlas pixels of its margin: enough for the soft edge, fewer pixels to shade.
+        float t = Math.Max(0f, font.DistanceRange - 2f);
+        if (g.Width > 2f * t && g.Height > 2f * t)
         {
-            quads.Add(new GlyphQuad(new Rect(pen + g.BearingX * k, baseline - g.BearingY * k, g.Width * k, g.Height * k), g.Atlas, c));
+            var a = g.Atlas;
+            quads.Add(new GlyphQuad(new Rect(pen + (g.BearingX + t) * k, baseline - (g.BearingY - t) * k, (g.Width - 2f * t) * k, (g.Height - 2f * t) * k),
+                new Rect(a.x + t, a.y + t, a.width - 2f * t, a.height - 2f * t), c));
         }
         return pen + g.Advance * k;
     }

@@ -139,7 +139,9 @@ public class GTextField : GObject, IColorGear
 
     protected UiTextLayout EnsureLayout()
     {
-        if (!_layoutDirty && _layout is not null)
+        var font = Font();
+        // A font registered after the text was laid out (the window's, at its first frame) lays it out again.
+        if (!_layoutDirty && _layout is not null && ReferenceEquals(_layout.font, font))
         {
             return _layout;
         }
@@ -147,7 +149,7 @@ public class GTextField : GObject, IColorGear
         _layout ??= new UiTextLayout();
         float boxW = _autoSize == AutoSizeType.Both ? float.PositiveInfinity : width;
         float boxH = _autoSize is AutoSizeType.Both or AutoSizeType.Height ? float.PositiveInfinity : height;
-        _layout.Build(Font(), shownText, _format, boxW, boxH, wraps, _autoSize == AutoSizeType.Shrink, _autoSize == AutoSizeType.Ellipsis);
+        _layout.Build(font, shownText, _format, boxW, boxH, wraps, _autoSize == AutoSizeType.Shrink, _autoSize == AutoSizeType.Ellipsis);
         _laidWidth = width;
         if (!_sizing)
         {

@@ -110,10 +110,40 @@ public class GTextInput : GTextField, IKeyboardTarget, ITicker
 
     protected internal override void HandleTouchBegin(EventContext context)
     {
-        if (ReferenceEquals(context.initiator, this))
+        if (!ReferenceEquals(context.initiator, this))
         {
-            RequestFocus();
+            return;
         }
+        RequestFocus();
+        if (!displayAsPassword && text.Length > 0)
+        {
+            _caret = NearestCaret(RootToLocal(context.position));
+            Changed();
+        }
+    }
+
+    // The character boundary nearest to a point of the input (on the line under it).
+    private int NearestCaret(Vector2 local)
+    {
+        var layout = this.layout;
+        var t = text;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        var e = StringInfo.GetTextElementEnumerator(t);
+        bool more = true;
+        while (more)
+        {
+            int index = e.MoveNext() ? e.ElementIndex : t.Length;
+            more = index < t.Length;
+            var at = layout.CaretAt(index);
+            float d = Math.Abs(at.X - local.X) + Math.Abs(at.Y + layout.lineHeight / 2f - local.Y) * 4f;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = index;
+            }
+        }
+        return best;
     }
 
     void IKeyboardTarget.KeyboardText(string typed) => Insert(typed);

@@ -41,6 +41,11 @@ public sealed partial class UiBatch
             return;
         }
         var handle = tex.Handle(_system);
+        if (sprite.tile && sprite.width > 0f && sprite.height > 0f && (local.width > sprite.width + 0.5f || local.height > sprite.height + 0.5f))
+        {
+            Tile(m, local, sprite, handle, tex, color);
+            return;
+        }
         if (sprite.scale9Grid is Rect g && (Math.Abs(local.width - sprite.width) > 0.5f || Math.Abs(local.height - sprite.height) > 0.5f))
         {
             NineSlice(m, local, sprite, g, handle, tex, color);
@@ -98,7 +103,7 @@ public sealed partial class UiBatch
         }
         var local = new Rect(box.x + offset.X, box.y + offset.Y, box.width, box.height);
         var (rect, _, k) = Place(m, local);
-        var style = layout.style with { Size = layout.fontSize * k };
+        var style = layout.style with { Size = layout.fontSize * k, LetterSpacing = layout.style.LetterSpacing * k };
         var text = field.shownText;
         if (field.autoSize == AutoSizeType.Both)
         {
@@ -124,6 +129,22 @@ public sealed partial class UiBatch
         }
         var (rect, turn, _) = Place(m, local);
         Add(UiItem.Image(rect, texture, uv, color, turn));
+    }
+
+    // Copies of the image at its own size side by side; the last row and column show only the part that fits.
+    private void Tile(in Matrix3x2 m, Rect local, UiSprite sprite, TextureHandle handle, UiTexture tex, Color color)
+    {
+        for (float y = 0; y < local.height - 0.01f; y += sprite.height)
+        {
+            float h = Math.Min(sprite.height, local.height - y);
+            for (float x = 0; x < local.width - 0.01f; x += sprite.width)
+            {
+                float w = Math.Min(sprite.width, local.width - x);
+                var r = sprite.region;
+                var source = new Rect(r.x, r.y, r.width * w / sprite.width, r.height * h / sprite.height);
+                Quad(m, new Rect(local.x + x, local.y + y, w, h), handle, Uv(tex, source), color);
+            }
+        }
     }
 
     private void NineSlice(in Matrix3x2 m, Rect local, UiSprite sprite, Rect g, TextureHandle handle, UiTexture tex, Color color)

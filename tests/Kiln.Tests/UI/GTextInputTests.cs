@@ -81,4 +81,16 @@ public sealed class GTextInputTests : ToolkitFixture
         Assert.Equal(new[] { "out:ab", "out:ab" }, _events.Where(e => e.StartsWith("out")).ToArray());
         InputState.ClipboardReader = null;
     }
+
+    [Fact]
+    public void A_click_inside_the_text_puts_the_caret_at_the_nearest_character()
+    {
+        Click(new Vector2(100, 1230));
+        Type("abcd");
+        float advance = Kiln.Rendering.TextLayout.MeasureWidth(Engine.Rendering.Fonts.Default, "ab", new Kiln.Rendering.TextStyle(_input.textFormat.size)) / 2f;
+        Click(new Vector2(_input.x + advance * 2 + 1, 1215));
+        Assert.Equal(2, _input.caretPosition);
+        Type("X");
+        Assert.Equal("abXcd", _input.text);
+    }
 }

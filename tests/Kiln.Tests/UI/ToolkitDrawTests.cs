@@ -8,12 +8,14 @@ public sealed class ToolkitDrawTests : ToolkitFixture
     private const string Art = """
         <package name="A">
           <image name="box" atlas="0" region="0,0,60,60" size="60,60" scale9="20,20,20,20"/>
+          <image name="tiles" atlas="0" region="0,0,40,40" size="40,40" tile="true"/>
           <component name="p" width="1080" height="1920">
             <displayList>
               <image name="plain" src="box" x="0" y="0"/>
               <image name="wide" src="box" x="100" y="0" width="300" height="90"/>
               <text name="label" x="0" y="200" width="500" height="80" text="Hello" fontSize="40" autoSize="None" grayed="true"/>
               <list name="list" item="ui://T/cell" x="0" y="400" width="300" height="150"/>
+              <image name="floor" src="tiles" x="0" y="700" width="100" height="40"/>
             </displayList>
           </component>
         </package>
@@ -56,8 +58,10 @@ public sealed class ToolkitDrawTests : ToolkitFixture
         var pass = Compose();
         var ui = pass.Ui.ToArray();
         var images = ui.Where(u => u.Kind == UiItemKind.Quad && !u.Texture.IsNone).ToList();
-        // One quad for the image at its own size, nine for the stretched one.
-        Assert.Equal(10, images.Count);
+        // One quad for the image at its own size, nine for the stretched one, three tiles (the last one half).
+        Assert.Equal(13, images.Count);
+        Assert.Equal(new Rect(80, 700, 20, 40), images[^1].Rect);
+        Assert.Equal(20f / 64, images[^1].Uv.width, 4);
         Assert.Equal(new Rect(0, 0, 60, 60), images[0].Rect);
         Assert.Equal(new Rect(0, 0, 20f / 64, 20f / 64), images[1].Uv);
         Assert.Equal(400, images.Max(i => i.Rect.xMax), 3);

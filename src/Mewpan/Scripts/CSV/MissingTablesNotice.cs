@@ -115,8 +115,8 @@ public sealed class MissingTablesNotice : ILoadingNotice
         CanGoOn = _mode != PlayMode.Offline && BuiltInHolds(root, _missing);
         string names = string.Join(", ", _missing.Select(p => p[ResConfig.ResPath.Length..]));
         Notice = CanGoOn
-            ? $"The game data from the server is missing {names}. Retry, or play offline with the data built into the game."
-            : $"The game data is missing {names}. Retry to load it again.";
+            ? BootText.Format("boot_tables_missing_server", "The game data from the server is missing {0}. Retry, or play offline with the data built into the game.", names)
+            : BootText.Format("boot_tables_missing", "The game data is missing {0}. Retry to load it again.", names);
         Debug.LogError($"{CSVManager.ConfigPackage}: missing tables {names}");
         NoticeEvent?.Invoke(this);
     }

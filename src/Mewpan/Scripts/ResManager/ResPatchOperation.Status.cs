@@ -70,7 +70,7 @@ public sealed partial class ResPatchOperation
             {
                 if (Changed((1, (long)silent, bytes)))
                 {
-                    status_text = string.Format(CultureInfo.InvariantCulture, "Waiting for the server ({0:0} s) · {1} of {2}",
+                    status_text = BootText.Format("boot_wait_download", "Waiting for the server ({0:0} s) · {1} of {2}",
                         Math.Floor(silent), Size(bytes), Size(d.TotalDownloadBytes));
                 }
             }
@@ -78,7 +78,7 @@ public sealed partial class ResPatchOperation
             {
                 if (Changed((2, bytes, (long)_bytesPerSecond)))
                 {
-                    status_text = $"Downloading {Size(bytes)} of {Size(d.TotalDownloadBytes)} · {Size(_bytesPerSecond)}/s";
+                    status_text = BootText.Format("boot_downloading", "Downloading {0} of {1} · {2}/s", Size(bytes), Size(d.TotalDownloadBytes), Size(_bytesPerSecond));
                 }
             }
             else
@@ -92,7 +92,7 @@ public sealed partial class ResPatchOperation
             double waited = (now - since).TotalSeconds;
             if (Changed((3, (long)waited, 0)))
             {
-                status_text = string.Format(CultureInfo.InvariantCulture, "Waiting for the update server ({0:0} s)", Math.Floor(waited));
+                status_text = BootText.Format("boot_wait_server", "Waiting for the update server ({0:0} s)", Math.Floor(waited));
             }
             return;
         }

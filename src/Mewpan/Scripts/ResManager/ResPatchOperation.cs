@@ -103,7 +103,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             }
             else
             {
-                RetryLater("Starting the game data", InitPackage);
+                RetryLater(BootText.Get("boot_step_start", "Starting the game data"), InitPackage);
             }
         }, ResConfig.PackageRoot + _packageName));
     }
@@ -127,7 +127,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             }
             else
             {
-                RetryLater("Asking the update server for the game data version", GetPackageVersion);
+                RetryLater(BootText.Get("boot_step_version", "Asking the update server for the game data version"), GetPackageVersion);
             }
         }));
     }
@@ -150,7 +150,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             }
             else
             {
-                RetryLater("Reading the game data list", () => GetPackageManifest(version));
+                RetryLater(BootText.Get("boot_step_manifest", "Reading the game data list"), () => GetPackageManifest(version));
             }
         }));
     }
@@ -170,8 +170,8 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             return;
         }
         Stop(free < 0
-            ? "Could not find out how much free space the device has for the update."
-            : string.Format(CultureInfo.InvariantCulture, "Not enough free space for the update: it needs {0} MB, {1} MB are free.",
+            ? BootText.Get("boot_space_unknown", "Could not find out how much free space the device has for the update.")
+            : BootText.Format("boot_space_short", "Not enough free space for the update: it needs {0} MB, {1} MB are free.",
                 Megabytes(downloader.TotalDownloadBytes * 1.2), Megabytes(free)));
     }
 
@@ -199,7 +199,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             }
             else
             {
-                Stop($"The update could not be downloaded ({downloader.Error}).");
+                Stop(BootText.Format("boot_download_failed", "The update could not be downloaded ({0}).", downloader.Error ?? ""));
             }
         }, error =>
         {
@@ -208,7 +208,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             if (chain == _chain && !troubled && !downloader.IsDone)
             {
                 troubled = true;
-                SetNotice("The download is very slow or keeps failing; still trying.", true, BuiltInComplete(), retrying: true);
+                SetNotice(BootText.Get("boot_download_slow", "The download is very slow or keeps failing; still trying."), true, BuiltInComplete(), retrying: true);
             }
         },
            (done, total) =>
@@ -290,7 +290,7 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
         }
         retry_count++;
         float delay = Math.Min(ResConfig.RetryDelayMax, ResConfig.RetryDelayFirst * MathF.Pow(2, retry_count - 1));
-        SetNotice(string.Format(CultureInfo.InvariantCulture, "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
+        SetNotice(BootText.Format("boot_retrying", "{0} failed; trying again in {1:0.#} s (attempt {2}).", what, delay, retry_count + 1),
             true, BuiltInComplete(), retrying: true);
         int chain = _chain;
         _again = again;

@@ -21,7 +21,14 @@ public sealed class GalleryUI : BaseUI
 
     public override void Init()
     {
-        view.MakeFullScreen();
+        // The portrait layout stays centred; its background reaches every edge of the window.
+        float dx = (GRoot.inst.width - view.width) / 2f, dy = (GRoot.inst.height - view.height) / 2f;
+        view.SetXY(dx, dy);
+        if (GetChild("bg") is GObject bg)
+        {
+            bg.SetXY(-dx, -dy);
+            bg.SetSize(GRoot.inst.width, GRoot.inst.height);
+        }
         text_count = (GTextField)GetChild("text_count")!;
         text_page = (GTextField)GetChild("text_page")!;
         c1 = view.GetController("c1")!;

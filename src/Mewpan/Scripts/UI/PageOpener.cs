@@ -42,6 +42,12 @@ public sealed class PageOpener : Behaviour
         }
         if (!ui.IsOpen)
         {
+            if (IsOpen)
+            {
+                // The player closed it: the opener's work is done.
+                enabled = false;
+                return;
+            }
             PaneManager.OpenUI(ui);
         }
         KeepOnTop();

@@ -140,7 +140,9 @@ public sealed class PatchNoticeUI : Behaviour
             logged_notice = shown.Notice;
             Debug.Log($"Patch notice ({shown.Source}): {shown.Notice}");
         }
-        title_text.text = shown.Retrying ? "Just a moment..." : "Oops!";
+        title_text.text = shown.Retrying ? BootText.Get("boot_title_wait", "Just a moment...") : BootText.Get("boot_title_error", "Oops!");
+        SetLabel(retry_btn, BootText.Get("boot_retry", "Retry"));
+        SetLabel(go_on_btn, BootText.Get("boot_play_offline", "Play offline"));
         var message = notice_text.GetComponent<UiRect>()!;
         notice_text.text = Wrap(shown.Notice, message.size.X, notice_text.fontSize);
         int lines = notice_text.text.Split('\n').Length;
@@ -245,5 +247,13 @@ public sealed class PatchNoticeUI : Behaviour
             : "UN&HOQ".Contains(c) ? 0.61f
             : "MwWm%@".Contains(c) ? 0.72f
             : 0.47f;
+    }
+
+    private static void SetLabel(UiButton button, string text)
+    {
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is Text label)
+        {
+            label.text = text;
+        }
     }
 }

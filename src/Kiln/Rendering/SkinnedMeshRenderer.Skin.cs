@@ -1,0 +1,168 @@
+using System.Numerics;
+using Kiln.Core;
+
+namespace Kiln.Rendering;
+
+public sealed partial class SkinnedMeshRenderer
+{
+    private Mesh? _skinned;
+    private Mesh? _skinnedFrom;
+    private int _skinnedFromVersion = -1;
+    private Matrix4x4[] _palette = Array.Empty<Matrix4x4>();
+    private float[] _weights01 = Array.Empty<float>();
+    private long _stamp = long.MinValue;
+    private long _skinnedFrame = -1;
+    private MeshBounds _bounds;
+    private bool _badBones;
+
+    /// <summary>The mesh as last deformed (world space), or none before the first draw.</summary>
+    public Mesh? deformedMesh => _skinned;
+
+    // The deformed copy is this renderer's alone: its backend buffers go with it.
+    protected internal override void OnDestroy()
+    {
+        if (_skinned is not null && Engine.HasCurrent)
+        {
+            Engine.Current.Rendering.Release(_skinned);
+        }
+        _skinned = null;
+    }
+
+    private void Invalidate()
+    {
+        _stamp = long.MinValue;
+        _skinnedFromVersion = -1;
+    }
+
+    protected override bool Prepare(RenderSystem system, out Mesh mesh, out Matrix4x4 world, out MeshBounds bounds)
+    {
+        world = Matrix4x4.Identity;
+        bounds = default;
+        mesh = null!;
+        if (_mesh is null)
+        {
+            return false;
+        }
+        if (_skinnedFrame != system.Model.FrameNumber)
+        {
+            _skinnedFrame = system.Model.FrameNumber;
+            Skin();
+        }
+        if (_skinned is null)
+        {
+            return false;
+        }
+        mesh = _skinned;
+        bounds = _bounds;
+        return true;
+    }
+
+    /// <summary>Deforms the mesh now if a bone moved or a weight changed since the last time.</summary>
+    public void Skin()
+    {
+        var src = _mesh;
+        if (src is null)
+        {
+            return;
+        }
+        if (_skinned is null || !ReferenceEquals(_skinnedFrom, src) || _skinnedFromVersion != src.version)
+        {
+            _skinned = src.Copy();
+            _skinned.name = src.name + " (Skinned)";
+            _skinned.isDynamic = true;
+            _skinnedFrom = src;
+            _skinnedFromVersion = src.version;
+            _badBones = !BonesFit(src);
+            if (_weights.Length != src.blendShapeCount)
+            {
+                Array.Resize(ref _weights, src.blendShapeCount);
+            }
+            _stamp = long.MinValue;
+        }
+        long stamp = Stamp();
+        if (stamp == _stamp)
+        {
+            return;
+        }
+        _stamp = stamp;
+        int bones = _bones.Length;
+        if (_palette.Length != bones)
+        {
+            _palette = new Matrix4x4[bones];
+        }
+        var binds = src.bindposes;
+        var fallback = (rootBone ?? transform).localToWorldMatrix;
+        for (int i = 0; i < bones; i++)
+        {
+            var bone = _bones[i];
+            var bind = i < binds.Length ? binds[i] : Matrix4x4.Identity;
+            _palette[i] = bind * (bone is not null && bone ? bone.localToWorldMatrix : fallback);
+        }
+        if (_weights01.Length != _weights.Length)
+        {
+            _weights01 = new float[_weights.Length];
+        }
+        for (int i = 0; i < _weights.Length; i++)
+        {
+            _weights01[i] = _weights[i] / 100f;
+        }
+        var outPos = _skinned.vertices;
+        var outNrm = _skinned.normals;
+        bool skinned = src.boneWeights.Length == src.vertexCount && bones > 0 && !_badBones;
+        _bounds = Skinning.Deform(src.vertices, src.normals, skinned ? src.boneWeights : default, skinned ? _palette : default,
+            src.blendShapeCount > 0 ? Shapes(src) : null, _weights01, outPos, outNrm);
+        if (!skinned)
+        {
+            // A rigid mesh (or a broken skeleton) is drawn at the object's pose.
+            var m = transform.localToWorldMatrix;
+            for (int i = 0; i < outPos.Length; i++)
+            {
+                outPos[i] = Vector3.Transform(outPos[i], m);
+            }
+            _bounds = MeshBounds.Of(outPos);
+        }
+        _skinned.MarkChanged();
+    }
+
+    private List<BlendShape>? _shapes;
+    private Mesh? _shapesOf;
+
+    private List<BlendShape> Shapes(Mesh src)
+    {
+        if (_shapes is null || !ReferenceEquals(_shapesOf, src))
+        {
+            _shapes = new List<BlendShape>();
+            for (int i = 0; i < src.blendShapeCount; i++)
+            {
+                _shapes.Add(src.GetBlendShape(i));
+            }
+            _shapesOf = src;
+        }
+        return _shapes;
+    }
+
+    private bool BonesFit(Mesh src)
+    {
+        int max = -1;
+        foreach (var w in src.boneWeights)
+        {
+            max = Math.Max(max, Math.Max(Math.Max(w.boneIndex0, w.boneIndex1), Math.Max(w.boneIndex2, w.boneIndex3)));
+        }
+        if (max >= _bones.Length && src.boneWeights.Length > 0)
+        {
+            App.Debug.LogError($"{gameObject.name}: mesh '{src.name}' uses bone {max} but the renderer has {_bones.Length} bones; drawn unskinned");
+            return false;
+        }
+        return true;
+    }
+
+    private long Stamp()
+    {
+        long s = _weightsVersion * 1_000_003L + transform.version;
+        foreach (var b in _bones)
+        {
+            s = s * 31 + (b is not null && b ? b.version : -7);
+        }
+        return s;
+    }
+}

@@ -1,0 +1,17 @@
+using Kiln.Core;
+
+namespace Kiln.UI;
+
+/// <summary>The colour of an image, graph, loader or text.</summary>
+public sealed class GearColor : GearValue<Color>
+{
+    public GearColor(GObject owner) : base(owner) { }
+    protected override Color Read() => owner is IColorGear c ? c.color : Color.white;
+    protected override void Write(Color v)
+    {
+        if (owner is IColorGear c)
+        {
+            c.color = v;
+        }
+    }
+}

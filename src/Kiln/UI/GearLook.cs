@@ -1,0 +1,17 @@
+namespace Kiln.UI;
+
+/// <summary>Alpha, rotation, grey look and touchability.</summary>
+public readonly record struct GearLookValue(float alpha, float rotation, bool grayed, bool touchable);
+
+public sealed class GearLook : GearValue<GearLookValue>
+{
+    public GearLook(GObject owner) : base(owner) { }
+    protected override GearLookValue Read() => new(owner.alpha, owner.rotation, owner.grayed, owner.touchable);
+    protected override void Write(GearLookValue v)
+    {
+        owner.alpha = v.alpha;
+        owner.rotation = v.rotation;
+        owner.grayed = v.grayed;
+        owner.touchable = v.touchable;
+    }
+}

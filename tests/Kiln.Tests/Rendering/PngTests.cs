@@ -1,0 +1,115 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Kiln.Rendering;
+
+namespace Kiln.Tests.Rendering;
+
+public class PngTests
+{
+    // A PNG written here chunk by chunk, so each test controls colour type, depth, filters and damage.
+    private static byte[] Encode(int w, int h, int depth, int colour, byte[][] rows, byte[]? plte = null, byte[]? trns = null, int interlace = 0)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = (byte)depth;
+        ihdr[9] = (byte)colour;
+        ihdr[12] = (byte)interlace;
+        Chunk(ms, "IHDR", ihdr);
+        if (plte is not null) Chunk(ms, "PLTE", plte);
+        if (trns is not null) Chunk(ms, "tRNS", trns);
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            foreach (var row in rows) zs.Write(row);
+        }
+        var data = z.ToArray();
+        // Image data split over two chunks, as encoders may do.
+        Chunk(ms, "IDAT", data[..(data.Length / 2)]);
+        Chunk(ms, "IDAT", data[(data.Length / 2)..]);
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var head = new byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        s.Write(head);
+        s.Write(data);
+        var crcInput = head[4..].Concat(data).ToArray();
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(crcInput));
+        s.Write(crc);
+    }
+
+    private static uint Crc(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    private static byte[] Row(byte filter, params byte[] bytes) => new[] { filter }.Concat(bytes).ToArray();
+
+    public static TheoryData<string, byte[], byte[]> Formats()
+    {
+        // Each image is 2 x 2; the expected RGBA runs row by row.
+        byte[] rgba = { 10, 20, 30, 255, 40, 50, 60, 128, 70, 80, 90, 0, 1, 2, 3, 4 };
+        var data = new TheoryData<string, byte[], byte[]>
+        {
+            { "rgba, no filter", Encode(2, 2, 8, 6, new[] { Row(0, rgba[..8]), Row(0, rgba[8..]) }), rgba },
+            { "rgb, sub and up filters", Encode(2, 2, 8, 2, new[] { Row(1, 10, 20, 30, 30, 30, 30), Row(2, 60, 60, 60, 216, 210, 204) }),
+                new byte[] { 10, 20, 30, 255, 40, 50, 60, 255, 70, 80, 90, 255, 0, 4, 8, 255 } },
+            { "grey with alpha, average and paeth", Encode(2, 2, 8, 4, new[] { Row(3, 100, 200, 50, 156), Row(4, 10, 10, 20, 20) }),
+                new byte[] { 100, 100, 100, 200, 100, 100, 100, 0, 110, 110, 110, 210, 130, 130, 130, 20 } },
+            { "palette with transparency", Encode(2, 2, 8, 3, new[] { Row(0, 0, 1), Row(0, 1, 0) }, plte: new byte[] { 255, 0, 0, 0, 0, 255 }, trns: new byte[] { 128 }),
+                new byte[] { 255, 0, 0, 128, 0, 0, 255, 255, 0, 0, 255, 255, 255, 0, 0, 128 } },
+            { "1-bit grey", Encode(2, 2, 1, 0, new[] { Row(0, 0b1000_0000), Row(0, 0b0100_0000) }),
+                new byte[] { 255, 255, 255, 255, 0, 0, 0, 255, 0, 0, 0, 255, 255, 255, 255, 255 } },
+            { "16-bit rgb", Encode(2, 2, 16, 2, new[] { Row(0, 255, 255, 0, 0, 128, 0, 0, 0, 0, 0, 255, 255), Row(0, new byte[12]) }),
+                new byte[] { 255, 0, 127, 255, 0, 0, 255, 255, 0, 0, 0, 255, 0, 0, 0, 255 } },
+        };
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void Decodes_every_colour_type_and_filter_to_rgba(string what, byte[] png, byte[] rgba)
+    {
+        var image = Png.Decode(png);
+        Assert.Equal((2, 2), (image.Width, image.Height));
+        Assert.True(rgba.SequenceEqual(image.Rgba), $"{what}: got {string.Join(",", image.Rgba)}");
+    }
+
+    [Fact]
+    public void Damaged_or_unsupported_files_fail_with_the_reason()
+    {
+        var good = Encode(2, 2, 8, 6, new[] { Row(0, new byte[8]), Row(0, new byte[8]) });
+        var flipped = (byte[])good.Clone();
+        flipped[40] ^= 0xFF;
+        var cases = new (byte[] Bytes, string Reason)[]
+        {
+            (new byte[] { 1, 2, 3 }, "signature"),
+            (flipped, "CRC"),
+            (good[..^14], "past the end"),
+            (Encode(2, 2, 8, 6, new[] { Row(0, new byte[8]), Row(0, new byte[8]) }, interlace: 1), "interlaced"),
+            (Encode(2, 2, 8, 6, new[] { Row(0, new byte[8]) }), "ends early"),
+            (Encode(2, 2, 8, 6, new[] { Row(9, new byte[8]), Row(0, new byte[8]) }), "unknown filter"),
+            (Encode(2, 2, 8, 3, new[] { Row(0, 0, 5), Row(0, 0, 0) }, plte: new byte[] { 1, 2, 3 }), "palette"),
+            (Encode(2, 2, 3, 2, new[] { Row(0, new byte[3]), Row(0, new byte[3]) }), "bit depth"),
+        };
+        foreach (var (bytes, reason) in cases)
+        {
+            var e = Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
+            Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"'{reason}' not in: {e.Message}");
+        }
+    }
+}
