@@ -20,6 +20,8 @@ public sealed class SignPageTests : IDisposable
         Assert.True(sign.btn_ad_sign.touchable);
         Assert.Equal("ui://UI/icon_coin_2", sign.sign_com[0].sign_reward.icon.url);
         Assert.Equal("ui://UI/icon_cloth_3009", sign.sign_com[1].sign_reward.icon.url);
+        Assert.Equal(("50", "100"), (sign.sign_com[0].sign_reward.count!.text, sign.sign_com[0].sign_ad_reward.count!.text));
+        Assert.Equal("", sign.sign_com[1].sign_reward.count!.text);
 
         int coins = w.Data.catcoin;
         sign.Btn_Sign();
