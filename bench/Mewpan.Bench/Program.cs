@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-rect"] = () => { UiRectBench.Run(); return 0; },
     ["animator"] = () => { AnimatorBench.Run(); return 0; },
     ["particles"] = () => { ParticleBench.Run(); return 0; },
+    ["particles-window"] = ParticleWindowBench.Run,
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },
@@ -33,6 +34,7 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
     ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
     ["gacha-puppet"] = () => { PuppetBench.Run(); return 0; },
+    ["cat-page-frame"] = CatPageFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

@@ -91,7 +91,8 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
             {
                 Raylib.BeginScissorMode(x, y, w, h);
             }
-            Raylib.ClearBackground(ToRaylib(pass.ClearColor with { a = 1f }));
+            // A render texture keeps the clear colour's alpha, so a 3D view in a page can show the page around its model.
+            Raylib.ClearBackground(ToRaylib(_offscreen ? pass.ClearColor : pass.ClearColor with { a = 1f }));
             if (!whole)
             {
                 Raylib.EndScissorMode();

@@ -7,7 +7,8 @@ namespace Mewpan.Content;
 
 /// <summary>
 /// Builds the game's two packages from the content folder: "ConfigPackage" with the tables,
-/// "DefaultPackage" with the tuning asset, the scenes and the object templates.
+/// "DefaultPackage" with the tuning asset, the scenes, the object templates, the models, the
+/// animator controllers, the collision matrix and the sounds.
 /// </summary>
 public static class ContentBuilder
 {
@@ -109,6 +110,14 @@ public static class ContentBuilder
             writer.Add(ResPath + "Animators/" + name, AssetTypes.Json, bytes, "animator-" + Path.GetFileNameWithoutExtension(name));
         }
 
+        foreach (var path in Files(Path.Combine(content, "Physics"), "*.json", SearchOption.TopDirectoryOnly))
+        {
+            var name = Path.GetFileName(path);
+            var bytes = File.ReadAllBytes(path);
+            Matrix(bytes, path);
+            writer.Add(ResPath + "Physics/" + name, AssetTypes.Json, bytes, "physics-" + Path.GetFileNameWithoutExtension(name));
+        }
+
         var cats = Path.Combine(content, "CatData.csv");
         foreach (var (address, wav) in Sounds.SoundLibrary.Build(File.Exists(cats) ? File.ReadAllText(cats) : null))
         {
@@ -154,6 +163,18 @@ public static class ContentBuilder
         try
         {
             Kiln.Animation.AnimatorController.Parse(AssetLoaders.Text(bytes), path);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentException(e.Message);
+        }
+    }
+
+    private static void Matrix(byte[] bytes, string path)
+    {
+        try
+        {
+            Kiln.Physics.CollisionMatrix.Parse(AssetLoaders.Text(bytes), path);
         }
         catch (FormatException e)
         {

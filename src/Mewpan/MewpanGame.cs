@@ -49,7 +49,7 @@ public static class MewpanGame
         Flags = new[]
         {
             new GameFlag(ShowAdvertFlag, "KIND", "show an advert (rewarded, interstitial, open or banner) once the advert service is up"),
-            new GameFlag(ModelViewer.Flag, "ADDRESS", "show a template, model or material on a turntable", OptionalValue: true),
+            new GameFlag(ModelViewer.Flag, "ADDRESS", "show a template, model or material on a turntable (\"demo\": the physics and effects demo)", OptionalValue: true),
             new GameFlag(PageFlag, "NAME", "open the UI page NAME over whatever the boot shows, and keep it on top"),
         },
     };

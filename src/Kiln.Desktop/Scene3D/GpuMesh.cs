@@ -17,6 +17,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly bool _dynamic;
     private readonly int _vertexCount;
     private float[] _scratch = Array.Empty<float>();
+    private byte[] _bytes = Array.Empty<byte>();
 
     public sealed class Chunk
     {
@@ -38,7 +39,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>True when <paramref name="mesh"/> can be written into these buffers in place.</summary>
     public bool Fits(KMesh mesh) => _dynamic && mesh.vertexCount == _vertexCount && mesh.subMeshCount == SubMeshes.Length;
 
-    /// <summary>Rewrites positions and normals (the parts skinning changes).</summary>
+    /// <summary>Rewrites positions and normals (the parts skinning changes), and colours and texture coordinates when the mesh says they change too.</summary>
     public void UpdateDeformed(KMesh mesh)
     {
         var pos = mesh.vertices;
@@ -48,6 +49,10 @@ internal sealed unsafe class GpuMesh : IDisposable
             foreach (var c in list)
             {
                 int n = c.Source.Length;
+                if (mesh.dynamicColorsAndUv)
+                {
+                    UpdateColorsAndUv(mesh, c);
+                }
                 if (_scratch.Length < n * 3)
                 {
                     _scratch = new float[n * 3];
@@ -72,6 +77,43 @@ internal sealed unsafe class GpuMesh : IDisposable
                     Raylib.UpdateMeshBuffer<float>(c.Mesh, KMeshBuffers.Normals, _scratch.AsSpan(0, n * 3), 0);
                 }
             }
+        }
+    }
+
+    private void UpdateColorsAndUv(KMesh mesh, Chunk c)
+    {
+        int n = c.Source.Length;
+        var uv = mesh.uv;
+        var col = mesh.colors;
+        if (uv.Length == mesh.vertexCount)
+        {
+            if (_scratch.Length < n * 2)
+            {
+                _scratch = new float[n * 3];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var t = uv[c.Source[i]];
+                _scratch[i * 2] = t.X;
+                _scratch[i * 2 + 1] = t.Y;
+            }
+            Raylib.UpdateMeshBuffer<float>(c.Mesh, KMeshBuffers.TexCoords, _scratch.AsSpan(0, n * 2), 0);
+        }
+        if (col.Length == mesh.vertexCount)
+        {
+            if (_bytes.Length < n * 4)
+            {
+                _bytes = new byte[n * 4];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var k = col[c.Source[i]];
+                _bytes[i * 4] = Byte(k.r);
+                _bytes[i * 4 + 1] = Byte(k.g);
+                _bytes[i * 4 + 2] = Byte(k.b);
+                _bytes[i * 4 + 3] = Byte(k.a);
+            }
+            Raylib.UpdateMeshBuffer<byte>(c.Mesh, KMeshBuffers.Colors, _bytes.AsSpan(0, n * 4), 0);
         }
     }
 
@@ -169,9 +211,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 }
 
-/// <summary>Raylib's buffer slots of a mesh (vertices 0, normals 2).</summary>
+/// <summary>Raylib's buffer slots of a mesh (vertices 0, texture coordinates 1, normals 2, colours 3).</summary>
 internal static class KMeshBuffers
 {
     public const int Vertices = 0;
+    public const int TexCoords = 1;
     public const int Normals = 2;
+    public const int Colors = 3;
 }

@@ -3,7 +3,8 @@ namespace Kiln.Desktop.Scene3D;
 /// <summary>
 /// The 3D shaders (GLSL 330), one source with a variant per kind: toon-lit with a soft rim
 /// (the default), the cat's fur hidden under its "_Mask", the food's "_Process" from raw through
-/// golden to burnt, unlit, transparent, additive and the floor's blob shadow. Matrices arrive in
+/// golden to burnt, unlit, the effects' transparent and additive (unlit: effect quads carry no normals)
+/// and the floor's blob shadow. Matrices arrive in
 /// the engine's row-vector convention, so vectors multiply them from the left.
 /// </summary>
 public static class SceneShaders
@@ -76,10 +77,8 @@ public static class SceneShaders
             vec3 burnt = vec3(0.23, 0.15, 0.12);
             base.rgb = p < 0.5 ? mix(base.rgb, golden, p * 2.0) : mix(golden, burnt, smoothstep(0.7, 1.0, p));
         #endif
-        #if defined(KIND_UNLIT) || defined(KIND_ADDITIVE) || defined(KIND_BLOB)
+        #if defined(KIND_UNLIT) || defined(KIND_ADDITIVE) || defined(KIND_BLOB) || defined(KIND_TRANSPARENT)
             finalColor = base;
-        #elif defined(KIND_TRANSPARENT)
-            finalColor = vec4(toon(base.rgb), base.a);
         #else
             if (base.a < 0.02) discard;
             finalColor = vec4(toon(base.rgb), 1.0);
@@ -96,11 +95,11 @@ public static class SceneShaders
         {
             return Kind.Blob;
         }
-        if (shader.Contains("Additive", StringComparison.Ordinal))
+        if (shader.Contains(Kiln.Effects.EffectShaders.Additive, StringComparison.Ordinal))
         {
             return Kind.Additive;
         }
-        if (shader.Contains("Transparent", StringComparison.Ordinal))
+        if (shader.Contains(Kiln.Effects.EffectShaders.Alpha, StringComparison.Ordinal))
         {
             return Kind.Transparent;
         }

@@ -88,7 +88,7 @@ internal sealed class EffectMesh
                 return m;
             }
         }
-        var mesh = new Mesh { name = owner + " " + kind, isDynamic = true };
+        var mesh = new Mesh { name = owner + " " + kind, isDynamic = true, dynamicColorsAndUv = true };
         _perCamera.Add((camera, mesh));
         return mesh;
     }

@@ -1,11 +1,14 @@
 namespace Kiln.Effects;
 
-/// <summary>The shader names effects ask for when they make their own material; a game may rename them to its backend's.</summary>
+/// <summary>
+/// The shader names effects ask for when they make their own material. The desktop backend picks
+/// its variants by these same names, so there is one name for each.
+/// </summary>
 public static class EffectShaders
 {
-    /// <summary>Texture × vertex colour, blended by alpha.</summary>
-    public static string Alpha { get; set; } = "Transparent";
+    /// <summary>Texture × vertex colour × material colour, unlit, blended by alpha.</summary>
+    public const string Alpha = "Transparent";
 
-    /// <summary>Texture × vertex colour, added to what is behind.</summary>
-    public static string Additive { get; set; } = "Additive";
+    /// <summary>Texture × vertex colour × material colour, unlit, added to what is behind.</summary>
+    public const string Additive = "Additive";
 }

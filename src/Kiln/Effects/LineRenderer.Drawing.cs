@@ -22,7 +22,7 @@ public sealed partial class LineRenderer
             }
             if (_made is null || _madeBlend != blend || !ReferenceEquals(_madeTexture, texture))
             {
-                _made = EffectMaterials.Make(blend, texture, name + " (line)");
+                _made = EffectMaterials.Make(blend, texture, name + " (line)", EffectMaterials.SoftStrip);
                 _madeBlend = blend;
                 _madeTexture = texture;
             }
@@ -62,11 +62,13 @@ public sealed partial class LineRenderer
             (p0, t0, side0, c0) = (p1, t1, side1, c1);
         }
         var mesh = _quads.End(pass.Camera, name, "line");
+        var mat = drawMaterial;
+        EffectMaterials.Upload(mat, system);
         pass.AddMesh(new MeshItem
         {
             Mesh = system.Upload(mesh),
             SubMesh = 0,
-            Material = drawMaterial,
+            Material = mat,
             World = Matrix4x4.CreateTranslation(origin),
             Layer = gameObject.layer,
             Transparent = true,

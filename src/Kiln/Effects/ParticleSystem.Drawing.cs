@@ -65,11 +65,13 @@ public sealed partial class ParticleSystem
             _quads.Quad(c - r - u, c + r - u, c + r + u, c - r + u, colour, colour, colour, colour, tu, tv, tu + tw, tv + th);
         }
         var mesh = _quads.End(pass.Camera, name, "particles");
+        var mat = drawMaterial;
+        EffectMaterials.Upload(mat, system);
         pass.AddMesh(new MeshItem
         {
             Mesh = system.Upload(mesh),
             SubMesh = 0,
-            Material = drawMaterial,
+            Material = mat,
             World = Matrix4x4.CreateTranslation(origin),
             Layer = gameObject.layer,
             Transparent = true,

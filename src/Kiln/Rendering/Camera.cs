@@ -68,7 +68,7 @@ public sealed class Camera : Behaviour
             : System.Numerics.Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(fieldOfView, 0.1f, 179f) * (MathF.PI / 180f), aspect, near, far);
     }
 
-    /// <summary>The enabled base camera with the lowest depth (the scene camera), or null.</summary>
+    /// <summary>The enabled base camera with the lowest depth that draws to the window (the scene camera), or null.</summary>
     public static Camera? main
     {
         get
@@ -77,7 +77,8 @@ public sealed class Camera : Behaviour
             Camera? best = null;
             foreach (var c in s_enabled)
             {
-                if (c.renderType == CameraRenderType.Base && (best is null || c.depth < best.depth))
+                // A camera drawing into a texture (a 3D view in a page) never stands for the scene.
+                if (c.renderType == CameraRenderType.Base && c.targetTexture is null && (best is null || c.depth < best.depth))
                 {
                     best = c;
                 }

@@ -27,6 +27,12 @@ public sealed class Mesh : KilnObject
     /// <summary>True for meshes rewritten every frame (CPU skinning): the backend keeps their buffers writable.</summary>
     public bool isDynamic { get; set; }
 
+    /// <summary>
+    /// For a dynamic mesh whose colours and texture coordinates change as well as its positions
+    /// (effects' quads): the backend rewrites those buffers too on every change.
+    /// </summary>
+    public bool dynamicColorsAndUv { get; set; }
+
     public int vertexCount => _vertices.Length;
 
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); MarkChanged(); } }

@@ -128,6 +128,7 @@ public sealed class GameStart : Behaviour
     public void LoadFinish()
     {
         LoadGameSetting();
+        Kiln.Physics.Physics.LoadCollisionMatrix(ResConfig.CollisionMatrix);
         var (record, is_new) = DataManager.Init().LoadData();
         GameData.player_data = record;
         record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);

@@ -8,6 +8,9 @@ public static class ResConfig
     /// <summary>The prefix of every asset address.</summary>
     public const string ResPath = "Assets/AssetBundleRes/";
 
+    /// <summary>Which of the game's layers (food, pots, plates, floor, UI) collide.</summary>
+    public const string CollisionMatrix = ResPath + "Physics/CollisionMatrix.json";
+
     /// <summary>(play mode, package name) in start order; the first becomes the default package.</summary>
     public static List<(PlayMode mode, string name)> PackageConfig
     {

@@ -1,7 +1,7 @@
 namespace Mewpan;
 
 /// <summary>
-/// Opens the page asked for with --page as soon as the UI packages are in, and keeps it on top
+/// Opens the page asked for with --page as soon as the UI packages and the record are in, and keeps it on top
 /// of whatever else opens, so it can be looked at, scripted and photographed.
 /// </summary>
 public sealed class PageOpener : Behaviour
@@ -27,7 +27,7 @@ public sealed class PageOpener : Behaviour
     {
         if (ui is null)
         {
-            // Pages show the record: wait until it is read as well.
+            // Pages read the player's record, so they wait for it too.
             if (UIPackage.GetByName(PageScreens.Package) is null || GameData.player_data is null)
             {
                 return;

@@ -20,6 +20,9 @@ public static class PageScreens
         ["page_information"] = () => PaneManager.GetUI<RoleInfoUI>(Package, "page_information"),
         ["page_information_pic"] = () => PaneManager.GetUI<SelectRoleIconUI>(Package, "page_information_pic"),
         ["page_bind_confirm"] = () => PaneManager.GetUI<BindConfirmUI>(Package, "page_bind_confirm"),
+        ["page_cat"] = () => PaneManager.GetUI<CatInfoUI>(Package, "page_cat"),
+        ["page_fashion"] = () => PaneManager.GetUI<CatFashionUI>(Package, "page_fashion"),
+        ["page_itemfashion"] = () => PaneManager.GetUI<ItemFashionUI>(Package, "page_itemfashion"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>

@@ -8,7 +8,8 @@ namespace Mewpan;
 /// with its clips playing. Keys: Left/Right step through the package's models, Up/Down through
 /// the clips, C through the clothes (on cats), B through the body shapes, P through the food's
 /// cooking (raw, golden, burnt), Space stops the turn.
-/// Headless it loads and animates the same, so scripts can check any address.
+/// Headless it loads and animates the same, so scripts can check any address. "demo" in place of
+/// an address plays the physics and effects demo.
 /// </summary>
 public sealed partial class ModelViewer : Behaviour
 {
@@ -111,6 +112,15 @@ public sealed partial class ModelViewer : Behaviour
                 return;
             }
             AssetSystem.SetDefaultPackage(_package!);
+            if (string.Equals(start_address, ViewerDemo.Address, StringComparison.OrdinalIgnoreCase))
+            {
+                var demo = gameObject.AddComponent<ViewerDemo>();
+                demo.package = _package;
+                demo.view = _camera;
+                demo.caption = _caption;
+                enabled = false;
+                return;
+            }
             Catalogue();
             // Without an address the viewer opens on the first cat.
             int at = Math.Max(0, _addresses.IndexOf(ResConfig.ResPath + "Prefabs/Cats/Cat_2001_Big.prefab"));

@@ -1,6 +1,10 @@
 namespace Mewpan;
 
-/// <summary>A list cell of the collection screens and the avatar picker: its icon, state (c1) and in-use mark (c2).</summary>
+/// <summary>
+/// One cell of a collection list: its icon loader "loader_icon_goods", the ownership look "c1"
+/// (0 owned, 1 locked, 2 selected) and the in-use mark "c2" (1 in use); a click reports the
+/// cell's index.
+/// </summary>
 public sealed class ListItem
 {
     public GComponent com;
@@ -21,29 +25,17 @@ public sealed class ListItem
         com.onClick.Add(OnClick);
     }
 
-    public void SetIcon(string url)
+    public void SetIcon(string? url)
     {
         if (icon is not null)
         {
-            icon.url = url;
+            icon.url = url ?? "";
         }
     }
 
-    public void SetSelect(int select)
-    {
-        if (select_con is not null)
-        {
-            select_con.selectedIndex = select;
-        }
-    }
+    public void SetSelect(int select) => SetPage(select_con, select);
 
-    public void SetFeed(int feed)
-    {
-        if (feed_con is not null)
-        {
-            feed_con.selectedIndex = feed;
-        }
-    }
+    public void SetFeed(int feed) => SetPage(feed_con, feed);
 
     public void Dispose()
     {
@@ -52,4 +44,12 @@ public sealed class ListItem
     }
 
     private void OnClick() => callback?.Invoke(index);
+
+    private static void SetPage(Controller? c, int page)
+    {
+        if (c is not null && page >= 0 && page < c.pageCount)
+        {
+            c.selectedIndex = page;
+        }
+    }
 }

@@ -1,0 +1,37 @@
+using Kiln.Core;
+using Kiln.Rendering;
+
+namespace Mewpan.Tests.Cats;
+
+public sealed class MenuKitchenTests : IClassFixture<CatWorld>
+{
+    private readonly CatWorld _w;
+
+    public MenuKitchenTests(CatWorld world)
+    {
+        _w = world;
+        _w.Fresh();
+    }
+
+    [Fact]
+    public void The_kitchen_holds_the_three_chosen_cats_in_their_clothes_and_fills_an_empty_slot_with_its_default()
+    {
+        _w.Data.select_cat = new List<string> { "2004", "", "2001" };
+        _w.Data.FindCat("2001")!.wear_cloth_serial_no = "3005";
+        var go = new GameObject("Kitchen");
+        var kitchen = go.AddComponent<MenuKitchen>();
+        _w.Boot.Frames(2);
+
+        Assert.Equal(new[] { "2004", "2002", "2001" }, kitchen.cat_serial_no);
+        Assert.Equal(3, kitchen.cats.Count);
+        var room = go.transform.Find("Kitchen_Menu");
+        Assert.NotNull(room);
+        Assert.True(room!.gameObject.GetComponentsInChildren<Renderer>(true).Count >= 6, "the room's floor, wall, window, counter and shelves");
+        var clothes = kitchen.cats.Select(c => c.GetComponentInChildren<CatClothes>(true)!).ToList();
+        Assert.Equal(new string?[] { null, null, "3005" }, clothes.Select(c => c.cur_clothe));
+        Assert.NotNull(clothes[2].clothe_renderer);
+        Assert.All(kitchen.cats, c => Assert.NotNull(c.GetComponentInChildren<Kiln.Animation.Animator>(true)?.runtimeAnimatorController));
+        KilnObject.Destroy(go);
+        _w.Boot.Frames(1);
+    }
+}
