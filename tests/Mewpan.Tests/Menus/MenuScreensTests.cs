@@ -91,11 +91,20 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_not_in_this_build_says_it_is_coming_and_leaves_the_menu_usable()
+    public void A_screen_found_by_class_opens_over_a_locked_menu_and_a_missing_one_is_not_found()
     {
-        Assert.Null(typeof(BaseUI).Assembly.GetType("Mewpan.GaChaUI"));
-        Menu.Btn_GaCha();
-        Assert.Equal("Coming soon!", MenuToast.Current!.GetChild("title")!.text);
+        Assert.Null(MenuScreens.Find("NoSuchUI", "page_gacha"));
+        Assert.Null(MenuScreens.Find("GaChaUI", "page_missing"));
+        Assert.False(MenuScreens.Available("NoSuchUI", "page_gacha"));
+
+        _w.Click(Menu.btn_gacha);
+        var gacha = Assert.IsType<GaChaUI>(MenuScreens.Find("GaChaUI", "page_gacha"));
+        Assert.True(gacha.IsOpen);
+        Assert.False(Menu.view.touchable);
+        Slide();
+        _w.Click(gacha.btn_close);
+        Slide();
+        Assert.False(gacha.IsOpen);
         Assert.True(Menu.view.touchable);
         Assert.True(Menu.IsOpen);
     }
@@ -182,7 +191,7 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_tutorial_points_at_start_then_frees_the_menu_and_a_step_whose_screen_is_missing_waits()
+    public void The_menu_tutorial_points_at_start_then_at_the_cats_and_frees_the_menu_as_each_is_pressed()
     {
         var data = MenuWorld.Data;
         data.tutorial_progress = 13;
@@ -200,8 +209,17 @@ public sealed class MenuScreensTests : IDisposable
         Assert.False(Menu.hand_com.visible);
         Assert.True(Menu.btn_level.touchable && Menu.btn_cat.touchable);
 
-        // Step 15 sends the player to the cats; without that screen the menu is not locked up.
+        // Step 15 sends the player to the cats: only the cat button is free until it is pressed.
         Menu.ShowTutorial();
+        Assert.True(Menu.hand_com.visible);
+        Assert.Equal(Menu.btn_cat.x + Menu.btn_cat.width / 2, Menu.hand_com.x);
+        Assert.True(Menu.btn_cat.touchable);
+        Assert.False(Menu.btn_start.touchable || Menu.btn_level.touchable);
+        // Start has closed the menu and is loading the level, so the button is pressed by its handler.
+        Menu.Btn_Cat();
+        // The menu hands over with 16; the cat page takes its own first step (17) as it opens.
+        Assert.Equal(17, _w.Saved().tutorial_progress);
+        Assert.True(PaneManager.GetUI<CatInfoUI>("Page", "page_cat").IsOpen);
         Assert.True(Menu.btn_start.touchable && Menu.btn_level.touchable);
         Assert.False(Menu.hand_com.visible);
     }

@@ -51,14 +51,35 @@ public class MenuScenarioTests
             click page_setting/btn_close
             wait 90
             click page_index/btn_sign
-            wait 5
-            expect visible toast
-            wait 120
+            wait 70
+            expect page page_sign
+            click page_sign/btn_close
+            wait 90
+            click page_index/btn_gacha
+            wait 70
+            expect page page_gacha
+            click page_gacha/btn_close
+            wait 90
+            click page_index/btn_information
+            wait 70
+            expect page page_information
+            click page_information/btn_close
+            wait 90
+            click page_index/btn_cat
+            wait 70
+            expect page page_cat
+            click page_cat/btn_close
+            wait 90
+            click page_index/btn_fashion
+            wait 70
+            expect page page_itemfashion
+            click page_itemfashion/btn_close
+            wait 90
             click page_index/btn_start
             wait 200
             expect scene OutPutScene
             """.Replace("{UID}", RoleSuffix(save)));
-        var run = Play(data, script, 1200);
+        var run = Play(data, script, 2400);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(0f, BootWorld.ReadSave(save).sfx_volume);
         Assert.Equal(1f, BootWorld.ReadSave(save).sound_volume);

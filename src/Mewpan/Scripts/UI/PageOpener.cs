@@ -59,7 +59,7 @@ public sealed class PageOpener : Behaviour
         IsOpen = true;
     }
 
-    // Pages the boot opens later in the frame (the loading page) go under this one.
+    // Pages the boot opens later in the frame (the loading page, the menu) go under this one.
     protected override void LateUpdate() => KeepOnTop();
 
     /// <summary>Puts the kept page back on top at once (a page was just opened over it).</summary>
@@ -85,10 +85,16 @@ public sealed class PageOpener : Behaviour
         {
             return;
         }
+        // Only the pages the boot and the menu scene open by themselves are kept under it: pop-ups the page opens itself stay above it.
         var root = GRoot.inst;
-        if (root.GetChildIndex(ui.view) != root.numChildren - 1)
+        int mine = root.GetChildIndex(ui.view);
+        for (int i = root.numChildren - 1; i > mine; i--)
         {
-            root.SetChildIndex(ui.view, root.numChildren - 1);
+            if (root.GetChildAt(i).name is "page_loading" or "page_index")
+            {
+                root.SetChildIndex(ui.view, i);
+                return;
+            }
         }
     }
 }
