@@ -34,6 +34,7 @@ var benches = new Dictionary<string, Func<int>>
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
     ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
     ["game-frame"] = () => GameFrameBench.Run(args),
+    ["gacha-puppet"] = () => { PuppetBench.Run(); return 0; },
     ["cat-page-frame"] = CatPageFrameBench.Run,
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -25,6 +25,15 @@ internal static class UiPackages
         throw new DirectoryNotFoundException("build the game first: dotnet build -c Release src/Mewpan");
     }
 
+    /// <summary>The bytes of one asset of the built DefaultPackage.</summary>
+    public static byte[] ReadAsset(string address)
+    {
+        var root = Root();
+        var version = File.ReadAllText(Path.Combine(root, "DefaultPackage.version")).Trim();
+        var manifest = PackageManifest.Parse(File.ReadAllText(Path.Combine(root, $"DefaultPackage_{version}.json")), "DefaultPackage", version);
+        return File.ReadAllBytes(Path.Combine(root, (manifest.FindAsset(address) ?? throw new FileNotFoundException(address)).Bundle));
+    }
+
     public static void Add(string language = "en")
     {
         var root = Root();

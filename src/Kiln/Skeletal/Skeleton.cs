@@ -5,11 +5,16 @@ public sealed class Skeleton
 {
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
+    private readonly Dictionary<string, AttachmentData> _attachments = new();
 
     /// <summary>Builds the bones and slots; throws <see cref="SkeletonException"/> when a parent comes after its child or a slot names no bone.</summary>
     public Skeleton(SkeletonData data)
     {
         Data = data;
+        foreach (var a in data.attachments)
+        {
+            _attachments.TryAdd(a.name, a);
+        }
         _bones = new Bone[data.bones.Count];
         for (int i = 0; i < _bones.Length; i++)
         {
@@ -50,6 +55,10 @@ public sealed class Skeleton
     public Bone? FindBone(string name) => Array.Find(_bones, b => b.Data.name == name);
 
     public Slot? FindSlot(string name) => Array.Find(_slots, s => s.Data.name == name);
+
+    /// <summary>The attachment of that name (the first listed), or null; an empty name is none.</summary>
+    public AttachmentData? FindAttachment(string? name)
+        => string.IsNullOrEmpty(name) ? null : _attachments.GetValueOrDefault(name);
 
     public void SetToSetupPose()
     {

@@ -10,10 +10,12 @@ public sealed class Slot
         Data = data;
         Bone = bone;
         _skeleton = skeleton;
+        _setup = skeleton.FindAttachment(data.attachment);
         SetToSetupPose();
     }
 
     private readonly Skeleton _skeleton;
+    private readonly AttachmentData? _setup;
 
     public SlotData Data { get; }
 
@@ -26,7 +28,7 @@ public sealed class Slot
 
     public void SetToSetupPose()
     {
-        Attachment = _skeleton.Data.FindAttachment(Data.attachment);
+        Attachment = _setup;
         Color = Data.color;
     }
 
@@ -38,7 +40,7 @@ public sealed class Slot
             Attachment = null;
             return true;
         }
-        var a = _skeleton.Data.FindAttachment(name);
+        var a = _skeleton.FindAttachment(name);
         if (a is null)
         {
             return false;

@@ -26,7 +26,7 @@ internal static class GiftBoxPuppet
             Bone("shake", "root", 0, 0),
             Bone("box", "shake", 0, 0.86f),
             Bone("lid", "shake", 0, 1.86f),
-            Bone("glow", "root", 0, 1.7f),
+            Bone("glow", "root", 0, 2.3f),
             Bone("star", "root", 0, 1.5f),
         };
         for (int i = 0; i < 8; i++)
@@ -114,8 +114,8 @@ internal static class GiftBoxPuppet
         lines.Add(Line("lid", "Rotate", new() { (0.95f, 0, 0, "Linear"), (1.7f, -75, 0, "Linear") }));
         lines.Add(Line("glow", "Scale", new() { (0.95f, 0.1f, 0.1f, "EaseOut"), (1.35f, 1.25f, 1.25f, "EaseInOut"), (2f, 1.05f, 1.05f, "Linear") }));
         lines.Add(Line("glow", "Rotate", new() { (0.95f, 0, 0, "Linear"), (2f, 30, 0, "Linear") }));
-        lines.Add(Line("star", "Translate", new() { (1f, 0, -0.3f, "EaseOut"), (1.45f, 0, 0.55f, "EaseInOut"), (2f, 0, 0.4f, "Linear") }));
-        lines.Add(Line("star", "Scale", new() { (1f, 0.2f, 0.2f, "EaseOut"), (1.45f, 1.6f, 1.6f, "EaseInOut"), (2f, 1.35f, 1.35f, "Linear") }));
+        lines.Add(Line("star", "Translate", new() { (1f, 0, -0.3f, "EaseOut"), (1.45f, 0, 1.0f, "EaseInOut"), (2f, 0, 0.8f, "Linear") }));
+        lines.Add(Line("star", "Scale", new() { (1f, 0.2f, 0.2f, "EaseOut"), (1.45f, 2.1f, 2.1f, "EaseInOut"), (2f, 1.8f, 1.8f, "Linear") }));
         lines.Add(Line("star", "Rotate", new() { (1f, -30, 0, "EaseOut"), (1.6f, 10, 0, "EaseInOut"), (2f, 0, 0, "Linear") }));
         for (int i = 0; i < 8; i++)
         {

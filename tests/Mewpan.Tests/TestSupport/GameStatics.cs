@@ -23,6 +23,8 @@ public static class GameStatics
         GameUI.ResetForTests();
         PauseUI.ResetForTests();
         PageOpener.ResetForTests();
+        MenuToast.ResetForTests();
+        MenuShade.ResetForTests();
         GameEventManager.Game_Event = null;
         GameSoundManager.sound = null;
         AdBroker.ResetForTests();

@@ -21,6 +21,9 @@ public sealed class CoroutineManager : Behaviour
         }
     }
 
+    /// <summary>The runner if one is alive, without making one.</summary>
+    public static CoroutineManager? Existing => s_instance is not null && s_instance ? s_instance : null;
+
     /// <summary>Forgets the runner (tests start many runs in one process).</summary>
     internal static void ResetForTests() => s_instance = null;
 

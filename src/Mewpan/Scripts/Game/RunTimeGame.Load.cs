@@ -32,10 +32,26 @@ public sealed partial class RunTimeGame
         _finished_routines = 0;
         var player = GameData.player_data;
         var runner = CoroutineManager.Instance;
-        runner.StartCoroutine(LoadPot(Lv, GameData.CurGameScale * GameData.BaseScale, player.pot_serial_no, Step));
-        runner.StartCoroutine(LoadFood(player.food_serial_no, Step));
-        runner.StartCoroutine(LoadVFX(Step));
-        runner.StartCoroutine(LoadCat(player.select_cat, fashion, player.plate_serial_no, Step));
+        _loads.Add(runner.StartCoroutine(LoadPot(Lv, GameData.CurGameScale * GameData.BaseScale, player.pot_serial_no, Step)));
+        _loads.Add(runner.StartCoroutine(LoadFood(player.food_serial_no, Step)));
+        _loads.Add(runner.StartCoroutine(LoadVFX(Step)));
+        _loads.Add(runner.StartCoroutine(LoadCat(player.select_cat, fashion, player.plate_serial_no, Step)));
+    }
+
+    // The load routines run on the shared runner, which outlives the play scene: a level left while
+    // it is still loading must stop them, or they build into a scene that is gone.
+    private readonly List<Coroutine> _loads = new();
+
+    private void StopLoads()
+    {
+        if (CoroutineManager.Existing is { } runner)
+        {
+            foreach (var c in _loads)
+            {
+                runner.StopCoroutine(c);
+            }
+        }
+        _loads.Clear();
     }
 
     private void Step()

@@ -85,6 +85,7 @@ public sealed partial class RunTimeGame : Behaviour
 
     protected override void OnDestroy()
     {
+        StopLoads();
         foreach (var h in handle)
         {
             h?.Release();

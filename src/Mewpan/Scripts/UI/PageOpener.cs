@@ -10,6 +10,8 @@ public sealed class PageOpener : Behaviour
 
     private BaseUI? ui;
 
+    private static PageOpener? s_current;
+
     /// <summary>True once the page is open.</summary>
     public static bool IsOpen { get; private set; }
 
@@ -29,7 +31,8 @@ public sealed class PageOpener : Behaviour
         Pinned = null;
         var go = new GameObject("PageOpener");
         DontDestroyOnLoad(go);
-        go.AddComponent<PageOpener>().page = page;
+        s_current = go.AddComponent<PageOpener>();
+        s_current.page = page;
         Kiln.Hosting.ScriptHooks.ScriptGate = () => IsOpen;
     }
 
@@ -67,8 +70,25 @@ public sealed class PageOpener : Behaviour
         Pinned = ui;
     }
 
-    // Pages the boot opens later in the frame (the loading page) go under this one.
+    // Pages the boot opens later in the frame (the loading page, the menu) go under this one.
     protected override void LateUpdate() => KeepOnTop();
+
+    /// <summary>Puts the kept page back on top at once (a page was just opened over it).</summary>
+    public static void KeepOnTopNow()
+    {
+        if (s_current is not null && s_current && s_current.enabled)
+        {
+            s_current.KeepOnTop();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_current, this))
+        {
+            s_current = null;
+        }
+    }
 
     private void KeepOnTop()
     {
@@ -76,10 +96,16 @@ public sealed class PageOpener : Behaviour
         {
             return;
         }
+        // Only the pages the boot and the menu scene open by themselves are kept under it: pop-ups the page opens itself stay above it.
         var root = GRoot.inst;
-        if (root.GetChildIndex(ui.view) != root.numChildren - 1)
+        int mine = root.GetChildIndex(ui.view);
+        for (int i = root.numChildren - 1; i > mine; i--)
         {
-            root.SetChildIndex(ui.view, root.numChildren - 1);
+            if (root.GetChildAt(i).name is "page_loading" or "page_index")
+            {
+                root.SetChildIndex(ui.view, i);
+                return;
+            }
         }
     }
 }

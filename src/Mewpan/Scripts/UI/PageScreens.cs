@@ -13,10 +13,21 @@ public static class PageScreens
     {
         ["page_loading"] = () => PaneManager.GetUI<LoadingUI>(Package, "page_loading"),
         ["page_gallery"] = () => PaneManager.GetUI<GalleryUI>(Package, "page_gallery"),
+        ["page_gacha"] = () => PaneManager.GetUI<GaChaUI>(Package, "page_gacha"),
+        ["page_gacha_get"] = () => PaneManager.GetUI<GetResultUI>(Package, "page_gacha_get"),
+        ["page_gacha_list"] = () => PaneManager.GetUI<GaChaResultInfoUI>(Package, "page_gacha_list"),
+        ["page_sign"] = () => PaneManager.GetUI<SignUI>(Package, "page_sign"),
+        ["page_information"] = () => PaneManager.GetUI<RoleInfoUI>(Package, "page_information"),
+        ["page_information_pic"] = () => PaneManager.GetUI<SelectRoleIconUI>(Package, "page_information_pic"),
+        ["page_bind_confirm"] = () => PaneManager.GetUI<BindConfirmUI>(Package, "page_bind_confirm"),
         ["page_cat"] = () => PaneManager.GetUI<CatInfoUI>(Package, "page_cat"),
         ["page_fashion"] = () => PaneManager.GetUI<CatFashionUI>(Package, "page_fashion"),
         ["page_itemfashion"] = () => PaneManager.GetUI<ItemFashionUI>(Package, "page_itemfashion"),
         ["page_gameover"] = () => PaneManager.GetUI<GameOverUI>(Package, "page_gameover"),
+        ["page_index"] = () => PaneManager.GetUI<MainUI>(Package, "page_index"),
+        ["page_level"] = () => PaneManager.GetUI<LevelSelectUI>(Package, "page_level"),
+        ["page_setting"] = () => PaneManager.GetUI<SettingUI>(Package, "page_setting"),
+        ["page_rank"] = () => PaneManager.GetUI<RankUI>(Package, "page_rank"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>

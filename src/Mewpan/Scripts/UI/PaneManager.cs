@@ -120,6 +120,8 @@ public static class PaneManager
         }
         GRoot.inst.AddChild(ui.view);
         ui.OpenView();
+        // A page opened mid-frame (a scene's first Awake) would otherwise sit over the --page one until its next Update, and take a press meant for it.
+        PageOpener.KeepOnTopNow();
     }
 
     public static void CloseUI<T>(T ui) where T : BaseUI

@@ -27,6 +27,7 @@ public sealed class GaChaResultInfoUI : BaseUI
                 continue;
             }
             var item = (GComponent)list.AddItemFromPool();
+            item.name = key;
             if (item.GetChild("loader_icon_goods") is GLoader icon)
             {
                 icon.url = ItemTables.Row(row.type, row.reward_sno ?? "").icon ?? "";

@@ -22,7 +22,6 @@ public sealed class GaChaUI : BaseUI
     public Controller gacha_type_con = null!;
 
     private bool loading;
-    private static GameObject? s_puppet;
 
     public override void Init()
     {
@@ -51,7 +50,6 @@ public sealed class GaChaUI : BaseUI
         btn_free.onClick.Add(Btn_Free);
         btn_rewardinfo.onClick.Add(Btn_RewardInfo);
         view.onEscape.Add(Btn_CloseView);
-        sk = s_puppet != null ? s_puppet.GetComponent<SkeletonAnimation>() : null;
     }
 
     public override void OpenView()
@@ -156,8 +154,8 @@ public sealed class GaChaUI : BaseUI
                 return;
             }
             var go = DocumentBuilder.Instantiate(doc);
+            // Kept for the rest of the run and reused by every later draw.
             KilnObject.DontDestroyOnLoad(go);
-            s_puppet = go;
             sk = go.GetComponentInChildren<SkeletonAnimation>();
             if (sk == null)
             {

@@ -49,4 +49,11 @@ public static class MenuToast
     public static void NoAdvert() => Show(UIStrings.Get("toast_no_ad", "No video right now, try again soon"));
 
     public static void ComingSoon() => Show(UIStrings.Get("toast_coming", "Coming soon!"));
+
+    /// <summary>Forgets the notice (a new engine in tests starts from nothing).</summary>
+    internal static void ResetForTests()
+    {
+        s_toast = null;
+        s_shown = 0;
+    }
 }

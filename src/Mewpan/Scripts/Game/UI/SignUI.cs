@@ -75,6 +75,7 @@ public sealed class SignUI : BaseUI
         {
             var entry = d.sign_data[i];
             var cell = (GComponent)(i < FirstRow ? sign_list_1.GetChildAt(i) : sign_list_2.GetChildAt(i - FirstRow));
+            cell.name = "day" + (i + 1).ToString(CultureInfo.InvariantCulture);
             var item = new SignItem(cell);
             if (entry is not null)
             {

@@ -27,7 +27,13 @@ public sealed class SignItem
         day_info.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", UIText.SING_INFO, csv.sign_day);
         sign_ad_reward.SetIcon(GetIcon(csv.ad_reward_type, csv.ad_reward_serialno));
         sign_reward.SetIcon(GetIcon(csv.reward_type, csv.reward_serialno));
+        // Coins say how many; an item is always one.
+        sign_ad_reward.SetCount(CountText(csv.ad_reward_type, csv.ad_reward_count));
+        sign_reward.SetCount(CountText(csv.reward_type, csv.reward_count));
     }
+
+    private static string CountText(RewardType type, int count)
+        => type == RewardType.COIN ? count.ToString(CultureInfo.InvariantCulture) : "";
 
     /// <summary>The icon of an item reward from its table; coins show the big coin.</summary>
     public static string GetIcon(RewardType type, string? serial_no) => type switch
