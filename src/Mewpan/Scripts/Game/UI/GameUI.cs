@@ -146,6 +146,13 @@ public sealed class GameUI : BaseUI
             tips_con.selectedIndex = tips_page;
         }
         ShowCook();
+        AdBroker.banner_ad?.ShowBanner();
+    }
+
+    public override void CloseView()
+    {
+        AdBroker.banner_ad?.HideBanner();
+        base.CloseView();
     }
 
     /// <summary>Shows or hides the tutorial's pointing hand at a point of the page.</summary>
