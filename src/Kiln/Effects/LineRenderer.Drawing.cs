@@ -6,28 +6,13 @@ namespace Kiln.Effects;
 public sealed partial class LineRenderer
 {
     private readonly EffectMesh _quads = new();
-    private Material? _made;
-    private EffectBlend _madeBlend;
-    private Texture2D? _madeTexture;
+    private readonly EffectMaterialCache _materials = new();
 
     int IRenderSource.Layer => gameObject.layer;
 
     public Material drawMaterial
     {
-        get
-        {
-            if (material is { } m && m)
-            {
-                return m;
-            }
-            if (_made is null || _madeBlend != blend || !ReferenceEquals(_madeTexture, texture))
-            {
-                _made = EffectMaterials.Make(blend, texture, name + " (line)", EffectMaterials.SoftStrip);
-                _madeBlend = blend;
-                _madeTexture = texture;
-            }
-            return _made;
-        }
+        get => _materials.Get(material, blend, texture, name + " (line)", EffectMaterials.SoftStrip);
     }
 
     protected internal override void OnEnable() => Engine.Current.Rendering.AddSource(this);

@@ -7,29 +7,14 @@ namespace Kiln.Effects;
 public sealed partial class ParticleSystem
 {
     private readonly EffectMesh _quads = new();
-    private Material? _made;
-    private EffectBlend _madeBlend;
-    private Texture2D? _madeTexture;
+    private readonly EffectMaterialCache _materials = new();
 
     int IRenderSource.Layer => gameObject.layer;
 
     /// <summary>The material the particles draw with now.</summary>
     public Material drawMaterial
     {
-        get
-        {
-            if (material is { } m && m)
-            {
-                return m;
-            }
-            if (_made is null || _madeBlend != blend || !ReferenceEquals(_madeTexture, texture))
-            {
-                _made = EffectMaterials.Make(blend, texture, name + " (particles)");
-                _madeBlend = blend;
-                _madeTexture = texture;
-            }
-            return _made;
-        }
+        get => _materials.Get(material, blend, texture, name + " (particles)");
     }
 
     /// <summary>Adds one transparent item of camera-facing quads, one a particle, to the pass.</summary>

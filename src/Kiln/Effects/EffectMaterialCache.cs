@@ -1,0 +1,30 @@
+using Kiln.Rendering;
+
+namespace Kiln.Effects;
+
+/// <summary>
+/// The material an effect draws with when none is assigned: made once and made again only when
+/// the effect's blend or texture changes.
+/// </summary>
+internal sealed class EffectMaterialCache
+{
+    private Material? _made;
+    private EffectBlend _blend;
+    private Texture2D? _texture;
+
+    /// <summary>The assigned material if it is alive, else the built-in one for this blend and texture.</summary>
+    public Material Get(Material? assigned, EffectBlend blend, Texture2D? texture, string name, Texture2D? fallback = null)
+    {
+        if (assigned is { } m && m)
+        {
+            return m;
+        }
+        if (_made is null || _blend != blend || !ReferenceEquals(_texture, texture))
+        {
+            _made = EffectMaterials.Make(blend, texture, name, fallback);
+            _blend = blend;
+            _texture = texture;
+        }
+        return _made;
+    }
+}
