@@ -27,7 +27,7 @@ public sealed class BenchWindow : IDisposable
     /// Opens the window, or prints why it cannot and returns null. <paramref name="dataDir"/> is the
     /// engine's data folder (a folder under the temp path when only a name is given).
     /// </summary>
-    public static BenchWindow? Open(int width, int height, string title, string dataDir, bool fonts = false, string productName = "MewpanBench")
+    public static BenchWindow? Open(int width, int height, string title, string dataDir, bool fonts = false, string productName = "MewpanBench", string? streamingAssets = null)
     {
         if (DisplayCheck.Problem() is string problem)
         {
@@ -38,7 +38,8 @@ public sealed class BenchWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(0);
         var backend = new DesktopBackend();
-        var engine = new Engine(new AppInfo { ProductName = productName, PersistentDataPath = Path.Combine(Path.GetTempPath(), dataDir) });
+        var app = new AppInfo { ProductName = productName, PersistentDataPath = Path.Combine(Path.GetTempPath(), dataDir) };
+        var engine = new Engine(streamingAssets is null ? app : app with { StreamingAssetsPath = streamingAssets });
         Screen.SetSize(width, height);
         engine.Rendering.Backend = backend;
         if (fonts)

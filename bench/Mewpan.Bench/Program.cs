@@ -39,6 +39,7 @@ var benches = new Dictionary<string, Func<int>>
     ["level-headless"] = () => LevelRunBench.Headless(args),
     ["level-build"] = () => LevelRunBench.Build(args),
     ["level-soak"] = () => LevelRunBench.Soak(args),
+    ["level-window"] = () => LevelFrameBench.RunWindow(args),
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
