@@ -35,6 +35,7 @@ public static class LevelRunBench
             var means = new List<double>();
             var empties = new List<double>();
             var bytes = new List<double>();
+            var p99s = new List<double>();
             double worst = 0;
             int frames = 0;
             for (int r = 0; r < Rounds; r++)
@@ -44,13 +45,15 @@ public static class LevelRunBench
                 worst = Math.Max(worst, level[1]);
                 frames += (int)level[2];
                 bytes.Add(level[3]);
+                p99s.Add(level[4]);
                 empties.Add(Numbers(Child("level-headless", "--probe", Path.Combine(root, $"e{r}"), "empty"))[0]);
             }
             double mean = BenchWorld.Median(means), empty = BenchWorld.Median(empties);
             Console.WriteLine($"level-headless: level {Level} played by the bot headless (logic, physics, animation, render model), {Rounds} runs of 3 plays, {frames} frames in all");
-            Console.WriteLine($"  empty scene (peer)   mean {empty,7:F3} ms per frame");
-            Console.WriteLine($"  level {Level}             mean {mean,7:F3} ms per frame (median of the runs' means)   worst frame {worst:F3} ms   {BenchWorld.Median(bytes):F0} bytes allocated per frame");
-            Console.WriteLine($"  ratio to the 1 ms budget   mean {mean / 1.0:F2}   worst {worst / 1.0:F2}   (level/empty {mean / empty:F1})");
+            double p99 = BenchWorld.Median(p99s);
+            Console.WriteLine($"  empty scene (the host's floor)   mean {empty,7:F3} ms per frame");
+            Console.WriteLine($"  level {Level}   mean {mean,7:F3} ms per frame (median of the runs' means)   99th percentile {p99:F3} ms   worst frame {worst:F3} ms   {BenchWorld.Median(bytes):F0} bytes allocated per frame");
+            Console.WriteLine($"  ratio to the 1 ms budget   mean {mean:F2}   99th percentile {p99:F2}   worst {worst:F2}");
             return 0;
         });
     }
@@ -160,7 +163,8 @@ public static class LevelRunBench
             return 1;
         }
         var ms = probe.frame_ms;
-        Console.WriteLine(Result + Invariant(ms.Average(), ms.Max(), ms.Count, probe.play_bytes / (double)ms.Count));
+        var sorted = ms.Order().ToList();
+        Console.WriteLine(Result + Invariant(ms.Average(), ms.Max(), ms.Count, probe.play_bytes / (double)ms.Count, sorted[(int)(sorted.Count * 0.99)]));
         return 0;
     }
 
