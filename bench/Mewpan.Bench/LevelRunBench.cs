@@ -37,6 +37,7 @@ public static class LevelRunBench
             var bytes = new List<double>();
             var p99s = new List<double>();
             double worst = 0;
+            int collections = 0;
             int frames = 0;
             for (int r = 0; r < Rounds; r++)
             {
@@ -46,13 +47,14 @@ public static class LevelRunBench
                 frames += (int)level[2];
                 bytes.Add(level[3]);
                 p99s.Add(level[4]);
+                collections += (int)level[5];
                 empties.Add(Numbers(Child("level-headless", "--probe", Path.Combine(root, $"e{r}"), "empty"))[0]);
             }
             double mean = BenchWorld.Median(means), empty = BenchWorld.Median(empties);
             Console.WriteLine($"level-headless: level {Level} played by the bot headless (logic, physics, animation, render model), {Rounds} runs of 3 plays, {frames} frames in all");
             double p99 = BenchWorld.Median(p99s);
             Console.WriteLine($"  empty scene (the host's floor)   mean {empty,7:F3} ms per frame");
-            Console.WriteLine($"  level {Level}   mean {mean,7:F3} ms per frame (median of the runs' means)   99th percentile {p99:F3} ms   worst frame {worst:F3} ms   {BenchWorld.Median(bytes):F0} bytes allocated per frame");
+            Console.WriteLine($"  level {Level}   mean {mean,7:F3} ms per frame (median of the runs' means)   99th percentile {p99:F3} ms   worst frame {worst:F3} ms   {BenchWorld.Median(bytes):F0} bytes allocated per frame, {collections} collections in all");
             Console.WriteLine($"  ratio to the 1 ms budget   mean {mean:F2}   99th percentile {p99:F2}   worst {worst:F2}");
             return 0;
         });
@@ -126,7 +128,7 @@ public static class LevelRunBench
     private static int ProbeHeadless(string dataDir, bool empty)
     {
         LevelProbe? probe = null;
-        int exit;
+        int exit, gcs = GC.CollectionCount(0);
         if (empty)
         {
             var game = MewpanGame.Definition with
@@ -153,6 +155,7 @@ public static class LevelRunBench
                     {
                         p.frame_ms.Clear();
                         p.play_bytes = 0;
+                        gcs = GC.CollectionCount(0);
                     }
                 };
             });
@@ -164,7 +167,7 @@ public static class LevelRunBench
         }
         var ms = probe.frame_ms;
         var sorted = ms.Order().ToList();
-        Console.WriteLine(Result + Invariant(ms.Average(), ms.Max(), ms.Count, probe.play_bytes / (double)ms.Count, sorted[(int)(sorted.Count * 0.99)]));
+        Console.WriteLine(Result + Invariant(ms.Average(), ms.Max(), ms.Count, probe.play_bytes / (double)ms.Count, sorted[(int)(sorted.Count * 0.99)], GC.CollectionCount(0) - gcs));
         return 0;
     }
 
