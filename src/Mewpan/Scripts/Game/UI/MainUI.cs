@@ -211,10 +211,15 @@ public sealed partial class MainUI : BaseUI
         {
             return;
         }
-        ui.close_callback = () =>
+        void Free()
         {
             MenuShade.Hide();
             view.touchable = true;
+        }
+        ui.closing_callback = Free;
+        ui.close_callback = () =>
+        {
+            Free();
             on_close?.Invoke();
         };
         PaneManager.OpenUI(ui);
