@@ -121,11 +121,7 @@ public sealed class ToolkitDrawTests : ToolkitFixture
     public void A_radial_fill_shows_the_wedge_it_sweeps_from_its_origin(FillMethod method, int origin, bool clockwise, float amount,
         float inX, float inY, float outX, float outY)
     {
-        UIPackage.AddPackageFromXML(Art, Load);
-        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
-        GRoot.inst.AddChild(page);
-        var image = (GImage)page.GetChild("plain")!;
-        image.SetXY(200, 300);
+        var image = PlainImageAt(200, 300);
         image.SetSize(100, 100);
         image.fillMethod = method;
         image.fillOrigin = origin;
@@ -148,11 +144,7 @@ public sealed class ToolkitDrawTests : ToolkitFixture
     [Fact]
     public void A_full_radial_fill_is_the_whole_image_and_an_empty_one_draws_nothing()
     {
-        UIPackage.AddPackageFromXML(Art, Load);
-        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
-        GRoot.inst.AddChild(page);
-        var image = (GImage)page.GetChild("plain")!;
-        image.SetXY(200, 300);
+        var image = PlainImageAt(200, 300);
         image.fillMethod = FillMethod.Radial180;
         image.fillAmount = 1f;
         bool Drawn(out UiItem found)
@@ -165,6 +157,16 @@ public sealed class ToolkitDrawTests : ToolkitFixture
         Assert.False(whole.Sweep.IsSet);
         image.fillAmount = 0f;
         Assert.False(Drawn(out _));
+    }
+
+    private GImage PlainImageAt(float x, float y)
+    {
+        UIPackage.AddPackageFromXML(Art, Load);
+        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
+        GRoot.inst.AddChild(page);
+        var image = (GImage)page.GetChild("plain")!;
+        image.SetXY(x, y);
+        return image;
     }
 
     private static bool InFan(Vector2[] fan, Vector2 p)
