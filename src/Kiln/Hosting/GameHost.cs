@@ -256,7 +256,7 @@ public abstract class GameHost
             }
             catch (PlatformNotSupportedException)
             {
-                // Windows has no SIGHUP; the others still count.
+                // A platform without one of them still ends cleanly on the others.
             }
         }
         return new Registrations(registrations);
