@@ -21,7 +21,7 @@ public sealed partial class CatFashionUI : BaseUI
     public GTextField lv_lock_info = null!;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public string cat_serial_no = "";
     public int select_index = -1;
 
@@ -57,7 +57,7 @@ public sealed partial class CatFashionUI : BaseUI
             tab.GetController("c1")?.SetSelectedIndex(0);
         }
         (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
         stage = new ModelStage("3DFashionNode", (GGraph)GetChild("3dpos")!, new Vector3(0f, 0.6f, -2.9f), new Vector3(0f, 0.4f, 0f), 24f);
         stage.node.localEulerAngles = new Vector3(0f, 160f, 0f);
         stage.SetShowing(false);
@@ -101,6 +101,8 @@ public sealed partial class CatFashionUI : BaseUI
         for (int i = 0; i < clothes.Count; i++)
         {
             var item = new ListItem((GComponent)item_list.GetChildAt(i), i, Btn_ListCom);
+            // Named by what it shows, so scripts can press it.
+            item.com.name = clothes[i].serial_no;
             item.SetIcon(table.GetData(clothes[i].serial_no).icon);
             item.SetSelect(clothes[i].unlock ? 0 : 1);
             item.SetFeed(clothes[i].serial_no == w ? 1 : 0);
@@ -241,7 +243,8 @@ public sealed partial class CatFashionUI : BaseUI
 
     public void Btn_CloseView()
     {
-        if (!IsOpen)
+        // Esc while a tutorial step holds the close button does nothing either.
+        if (!IsOpen || !btn_close.touchable)
         {
             return;
         }

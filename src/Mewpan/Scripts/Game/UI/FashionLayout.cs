@@ -78,28 +78,8 @@ public static class FashionLayout
         }
     }
 
-    public static void OpenGuide(BaseUI? guide, int page)
-    {
-        if (guide is null)
-        {
-            return;
-        }
-        if (!guide.IsOpen)
-        {
-            PaneManager.OpenUI(guide);
-        }
-        // A tip the guide page does not have leaves the one it shows.
-        if (guide.view.GetController("c1") is Controller tips && page >= 0 && page < tips.pageCount)
-        {
-            tips.selectedIndex = page;
-        }
-    }
+    /// <summary>Shows tutorial caption <paramref name="page"/> over the page, clear of the hand at <paramref name="target"/>.</summary>
+    public static void OpenGuide(TutorialUI? guide, int page, GObject? target) => guide?.Show(page, target);
 
-    public static void CloseGuide(BaseUI? guide)
-    {
-        if (guide is { IsOpen: true })
-        {
-            PaneManager.CloseUI(guide);
-        }
-    }
+    public static void CloseGuide(TutorialUI? guide) => guide?.Hide();
 }

@@ -19,7 +19,7 @@ public sealed partial class ItemFashionUI : BaseUI
     public GTextField lv_lock_info = null!;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public int cur_menu_index;
     public int cur_list_index = -1;
     public List<string> item_list_serial_no = new();
@@ -27,6 +27,7 @@ public sealed partial class ItemFashionUI : BaseUI
     public GTextField? coin_have;
 
     private static readonly RewardType[] s_tabs = { RewardType.FOOD, RewardType.POT, RewardType.PLATE };
+    private static readonly string[] s_tab_names = { "tab_food", "tab_pot", "tab_plate" };
 
     public override void Init()
     {
@@ -50,11 +51,12 @@ public sealed partial class ItemFashionUI : BaseUI
         for (int i = 0; i < 3; i++)
         {
             var tab = new MenuBtn((GComponent)menu_list.GetChildAt(i), i, Btn_Menu);
+            tab.Com.name = s_tab_names[i];
             tab.SetType(i + 1);
             menu_btn.Add(tab);
         }
         (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
         InitStage();
     }
 
@@ -147,6 +149,8 @@ public sealed partial class ItemFashionUI : BaseUI
         for (int i = 0; i < items.Count; i++)
         {
             var cell = new ListItem((GComponent)item_list.GetChildAt(i), i, handler);
+            // Named by what it shows, so scripts can press it.
+            cell.com.name = items[i].serial_no;
             cell.SetIcon(ItemTables.Row(Kind, items[i].serial_no).icon);
             cell.SetSelect(items[i].unlock ? 0 : 1);
             cell.SetFeed(items[i].serial_no == use ? 1 : 0);
@@ -295,7 +299,8 @@ public sealed partial class ItemFashionUI : BaseUI
 
     public void Btn_CloseView()
     {
-        if (!IsOpen)
+        // Esc while a tutorial step holds the close button does nothing either.
+        if (!IsOpen || !btn_close.touchable)
         {
             return;
         }
