@@ -19,7 +19,7 @@ public sealed class TutorialUI : BaseUI
     public const float HighShift = 1050f;
 
     /// <summary>How far below the point it shows the hand reaches, in design units.</summary>
-    public const float HandReach = 260f;
+    public const float HandReach = 220f;
 
     private readonly List<(GObject Child, float Y)> _low = new();
     private float _low_top;

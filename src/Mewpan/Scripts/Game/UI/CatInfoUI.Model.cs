@@ -199,6 +199,7 @@ public sealed partial class CatInfoUI
     {
         hand_com.visible = true;
         hand_com.SetXY(target.x + target.width * 0.5f, target.y + target.height * 0.5f);
+        FashionLayout.FaceInside(hand_com, view);
         view.SetChildIndex(hand_com, view.numChildren - 1);
         if (hand_anim is { playing: false })
         {

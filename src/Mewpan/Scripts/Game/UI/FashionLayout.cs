@@ -71,12 +71,17 @@ public static class FashionLayout
         var p = target.parent == view ? new Vector2(target.x, target.y) + centre : view.GlobalToLocal(target.LocalToGlobal(centre));
         hand.visible = true;
         hand.SetXY(p.X, p.Y);
+        FaceInside(hand, view);
         view.SetChildIndex(hand, view.numChildren - 1);
         if (anim is { playing: false })
         {
             anim.Play(-1, 0f, null);
         }
     }
+
+    /// <summary>Mirrors the hand, placed in <paramref name="view"/>, when it would reach past the view's right edge (pages slide, so the screen is no guide).</summary>
+    public static void FaceInside(GComponent hand, GComponent view)
+        => hand.SetScale(hand.x + hand.width > view.width ? -1f : 1f, 1f);
 
     /// <summary>Shows tutorial caption <paramref name="page"/> over the page, clear of the hand at <paramref name="target"/>.</summary>
     public static void OpenGuide(TutorialUI? guide, int page, GObject? target) => guide?.Show(page, target);
