@@ -48,7 +48,7 @@ public sealed partial class CatFashionUI : BaseUI
         btn_wear.onClick.Add(Btn_WearFashion);
         btn_adsbuy.onClick.Add(Btn_AdsBuy);
         btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(Btn_CloseView);
+        view.onEscape.Add(EscapeClose);
 
         menu_list.numItems = 1;
         if (menu_list.GetChildAt(0) is GComponent tab)
@@ -241,10 +241,18 @@ public sealed partial class CatFashionUI : BaseUI
         }
     }
 
+    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
+    private void EscapeClose()
+    {
+        if (btn_close.touchable && view.touchable)
+        {
+            Btn_CloseView();
+        }
+    }
+
     public void Btn_CloseView()
     {
-        // Esc while a tutorial step holds the close button does nothing either.
-        if (!IsOpen || !btn_close.touchable)
+        if (!IsOpen)
         {
             return;
         }
