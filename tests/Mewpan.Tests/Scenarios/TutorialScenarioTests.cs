@@ -192,4 +192,25 @@ public class TutorialScenarioTests
         saved = BootWorld.ReadSave(save);
         Assert.Equal((10, 30, "5002"), (saved.tutorial_progress, saved.catcoin, saved.food_serial_no));
     }
+
+    [Fact]
+    public void The_bot_alone_follows_the_hand_through_the_whole_tutorial_and_goes_on_unlocking_levels()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        var run = GameProcess.Run(null, "--headless", "--autoplay", "--seed", "3", "--frames", "4500", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("autoplay ", StringComparison.Ordinal)).ToList();
+        int finished = lines.IndexOf("autoplay tutorial finished");
+        Assert.True(finished > 0, string.Join(" | ", lines));
+        Assert.Single(lines, "autoplay tutorial finished");
+        Assert.Contains(lines.Skip(finished), l => l.StartsWith("autoplay level 3 won", StringComparison.Ordinal));
+
+        var saved = BootWorld.ReadSave(Path.Combine(data, DataManager.FileName));
+        Assert.Equal(27, saved.tutorial_progress);
+        Assert.True(saved.unlock_lv >= 4, $"unlock_lv {saved.unlock_lv}");
+        // The bot bought and chose what the hand showed it, as a player would.
+        Assert.Equal("5002", saved.food_serial_no);
+        Assert.Equal("3002", saved.cat_data.Single(c => c.serial_no == "2001").wear_cloth_serial_no);
+    }
 }
