@@ -25,6 +25,14 @@ public static class FashionTutorial
         {
             return;
         }
+        // Worn already (a lesson picked up again): a press on it would do nothing, so on to closing.
+        if (ui.item_serial_no[1] == ui.Worn)
+        {
+            OnlyCell(ui.item_com, -1);
+            ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
+            Step21(ui);
+            return;
+        }
         OnlyCell(ui.item_com, 1);
         ui.btn_close.touchable = ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.item_com[1].com);
@@ -86,6 +94,14 @@ public static class FashionTutorial
     {
         if (ui.list_com.Count < 2)
         {
+            return;
+        }
+        // In use already (a lesson picked up again): a press on it would do nothing, so on to the tabs.
+        if (ui.item_list_serial_no[1] == ui.InUse)
+        {
+            OnlyCell(ui.list_com, -1);
+            ui.btn_close.touchable = ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
+            Step9Wear(ui);
             return;
         }
         OnlyCell(ui.list_com, 1);
