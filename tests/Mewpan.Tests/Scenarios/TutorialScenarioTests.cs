@@ -213,4 +213,26 @@ public class TutorialScenarioTests
         Assert.Equal("5002", saved.food_serial_no);
         Assert.Equal("3002", saved.cat_data.Single(c => c.serial_no == "2001").wear_cloth_serial_no);
     }
+
+    [Theory]
+    [InlineData(8, 2600)]
+    [InlineData(20, 1300)]
+    public void A_record_saved_in_the_middle_of_a_lesson_is_led_to_the_end_of_the_tutorial(int progress, int frames)
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        string save = Path.Combine(data, DataManager.FileName);
+        string first = folder.File("first.txt");
+        File.WriteAllText(first, "wait 60\nquit\n");
+        Assert.Equal(0, Play(data, first, 300).ExitCode);
+        BootWorld.EditSave(save, "tutorial_progress", progress);
+        BootWorld.EditSave(save, "catcoin", 50);
+        BootWorld.EditSave(save, "unlock_lv", 2);
+        BootWorld.EditSave(save, "cur_lv", 2);
+
+        var run = GameProcess.Run(null, "--headless", "--autoplay", "--frames", frames.ToString(), "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("autoplay tutorial finished", run.Stdout);
+        Assert.Equal(27, BootWorld.ReadSave(save).tutorial_progress);
+    }
 }
