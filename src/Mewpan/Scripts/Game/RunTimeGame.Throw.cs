@@ -150,6 +150,7 @@ public sealed partial class RunTimeGame
         {
             f.rigid.isKinematic = true;
         }
+        f.SyncBody();
         n.PlayPerfectHitAnim();
         if (vfx_perfect is not null)
         {

@@ -93,6 +93,7 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
             cb?.Invoke(index);
             food.Finish(GameFoodFlyResult.PERFECT);
             food.transform.position = food_center.position;
+            food.SyncBody();
         }
     }
 
