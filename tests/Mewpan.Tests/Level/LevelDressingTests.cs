@@ -73,4 +73,48 @@ public sealed class LevelDressingTests
         Assert.True(line.IsParked);
         Assert.False(line.lineRenderer.enabled);
     }
+
+    [Fact]
+    public void Every_landing_has_its_sound_the_flick_the_pan_and_the_plate()
+    {
+        using var w = new LevelWorld(level: 1);
+        var g = w.Game;
+        var heard = new List<string>();
+        void Listen(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                w.Frames(1);
+                if (heard.Count == 0 || heard[^1] != LevelSound.LastCue)
+                {
+                    heard.Add(LevelSound.LastCue);
+                }
+            }
+        }
+        // A good (not perfect) throw: the perfect chime would cover the pan's own sound.
+        w.ThrowToNextPot(error: 0.25f);
+        Listen(1);
+        Assert.Equal(GameSounds.Toss, heard[^1]);
+        w.Until(() =>
+        {
+            Listen(1);
+            return g.state == GameState.GAME_ROUND && g.can_control;
+        }, "the feeding phase");
+        Assert.Contains(GameSounds.Catch, heard);
+
+        heard.Clear();
+        w.Hud.OnTouchBegin();
+        w.Hud.OnTouchEnd();
+        w.Until(() => g.state == GameState.GAME_THROW && w.Hud.state == 2, "the feeding bar");
+        w.Hud.mark_x = w.Hud.zone_x + w.Hud.zone_width / 2 - w.Hud.mark_width / 2;
+        w.Hud.OnTouchBegin();
+        w.Hud.OnTouchEnd();
+        w.Until(() =>
+        {
+            Listen(1);
+            return g.Ended == true;
+        }, "the won level", 900);
+        // Flicked, clinked on the plate, then the fed cat's chime.
+        Assert.Equal(new[] { GameSounds.Toss, GameSounds.Plate, GameSounds.Perfect }, heard.Where(c => c is GameSounds.Toss or GameSounds.Plate or GameSounds.Perfect).Distinct().ToArray());
+    }
 }

@@ -104,6 +104,7 @@ public sealed partial class RunTimeGame
         CurrentModel.LongPressEnd();
         can_control = false;
         GetResult();
+        LevelSound.PlaySfx(GameSounds.Toss, loop: false);
     }
 
     public void GetResult()
@@ -133,12 +134,19 @@ public sealed partial class RunTimeGame
         f.Play(offset, result == GameFoodFlyResult.PERFECT ? GameFoodFlyResult.NONE2 : result);
         f.Reset();
         can_control = false;
+        LevelSound.PlaySfx(GameSounds.Toss, loop: false);
     }
 
     public void HitPot(GameFoodFlyResult result)
     {
         if (result != GameFoodFlyResult.PERFECT || cur_pot_index + 1 >= pot_modle.Count)
         {
+            // A thrown food lands on iron whatever its judgement: the pan answers before its check
+            // decides. NONE is the food settling into the pan it sits in, which keeps its sizzle.
+            if (result != GameFoodFlyResult.NONE)
+            {
+                LevelSound.PlaySfx(GameSounds.Catch, loop: false);
+            }
             return;
         }
         var n = pot_modle[cur_pot_index + 1];
