@@ -15,7 +15,7 @@ public static class LevelKitchen
     public const float CounterTop = 1.4f;
 
     private const uint Wood = 0xC9925E, DarkWood = 0x8A6248, Sage = 0x9FC9A8, SageDeep = 0x86B892, Cream = 0xFFF4E0,
-        Brass = 0xE8C26A, Block = 0xEBCB9E, BlockLine = 0xDDB489, Terracotta = 0xE0875F, Leaf = 0x7CC47A, LeafDeep = 0x5FAE6A,
+        Brass = 0xE8C26A, Grout = 0xE9D8C6, TileA = 0xFFF8EE, TileB = 0xFCEDE4, Terracotta = 0xE0875F, Leaf = 0x7CC47A, LeafDeep = 0x5FAE6A,
         Wallpaper = 0xFCE9D8, WallStripe = 0xF8DDC9, Wainscot = 0xF3B9AE, White = 0xFFFFFF, Curtain = 0xF7A8B8, CurtainDeep = 0xF48FA6;
 
     private static readonly uint[] Pastels = { 0xF7A8B8, 0xFFD6A5, 0xBDE0FE, 0xCDEAC0, 0xE6D9FF, 0xFFF1A8 };
@@ -54,12 +54,24 @@ public static class LevelKitchen
         }
         P(m, 0xD9AE7E);
         Box(m, new Vector3(0, 1.31f, 0), new Vector3(1.2f, 0.01f, h), Quaternion.Identity);
-        P(m, Block);
+        // A tiled top in cream and blush, so the worktop never reads as more floor.
+        P(m, Grout);
         Box(m, new Vector3(0, CounterTop - 0.045f, 0), new Vector3(1.2f, 0.045f, h), Quaternion.Identity);
-        P(m, BlockLine);
-        for (float x = -0.9f; x < 1f; x += 0.3f)
+        const float tile = 0.3f;
+        int nx = (int)MathF.Round(2.4f / tile), nz = (int)MathF.Round(CounterLength / tile);
+        float tz = CounterLength / nz;
+        for (int i = 0; i < nx; i++)
         {
-            Box(m, new Vector3(x, CounterTop + 0.001f, 0), new Vector3(0.008f, 0.001f, h), Quaternion.Identity);
+            for (int k = 0; k < nz; k++)
+            {
+                P(m, ((i + k) & 1) == 0 ? TileA : TileB);
+                Box(m, new Vector3(-1.2f + (i + 0.5f) * tile, CounterTop + 0.002f, -h + (k + 0.5f) * tz), new Vector3(tile / 2 - 0.012f, 0.002f, tz / 2 - 0.012f), Quaternion.Identity);
+            }
+        }
+        P(m, Wood);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Box(m, new Vector3(side * 1.2f, CounterTop - 0.03f, 0), new Vector3(0.035f, 0.04f, h), Quaternion.Identity);
         }
     }
 

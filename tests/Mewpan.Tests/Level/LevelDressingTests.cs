@@ -117,4 +117,20 @@ public sealed class LevelDressingTests
         // Flicked, clinked on the plate, then the fed cat's chime.
         Assert.Equal(new[] { GameSounds.Toss, GameSounds.Plate, GameSounds.Perfect }, heard.Where(c => c is GameSounds.Toss or GameSounds.Plate or GameSounds.Perfect).Distinct().ToArray());
     }
+
+    [Fact]
+    public void Food_over_cooking_under_a_held_charge_takes_the_aim_down_with_the_level()
+    {
+        using var w = new LevelWorld(level: 1);
+        var g = w.Game;
+        w.Until(() => g.can_control && g.state == GameState.GAME_JUMP && w.Hud.touchable, "control in the jump phase");
+        w.Hud.OnTouchBegin();
+        w.Frames(10);
+        Assert.True(g.vfx_line!.lineRenderer!.enabled);
+        g.food!.food_modle!.change_time = 0.05f;
+        w.Until(() => g.Ended == false, "the lost level", 300);
+        Assert.False(g.is_start);
+        Assert.False(g.vfx_line.lineRenderer.enabled);
+        Assert.True(g.vfx_charge!.transform.position.X > 10000 && g.vfx_charge_redpoint!.transform.position.X > 10000, "the charge effects are parked");
+    }
 }

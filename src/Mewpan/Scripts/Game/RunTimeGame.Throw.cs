@@ -93,14 +93,7 @@ public sealed partial class RunTimeGame
             return;
         }
         is_start = false;
-        Park3(vfx_charge?.transform);
-        Park3(vfx_charge_redpoint?.transform);
-        Park3(vfx_line?.transform);
-        if (vfx_line is not null)
-        {
-            vfx_line.start.position = FarPark;
-            vfx_line.end.position = FarPark;
-        }
+        ParkAim();
         CurrentModel.LongPressEnd();
         can_control = false;
         GetResult();
@@ -178,6 +171,20 @@ public sealed partial class RunTimeGame
             vfx_line?.gameObject.SetActive(true);
             gameui?.HideTipsBtn();
         });
+    }
+
+    /// <summary>Parks the charge ring, the charge marker and the hint line out of sight.</summary>
+    private void ParkAim()
+    {
+        Park3(vfx_charge?.transform);
+        Park3(vfx_charge_redpoint?.transform);
+        Park3(vfx_line?.transform);
+        if (vfx_line is not null)
+        {
+            vfx_line.start.position = FarPark;
+            vfx_line.end.position = FarPark;
+            vfx_line.Draw();
+        }
     }
 
     private static void Park3(Transform? t)
