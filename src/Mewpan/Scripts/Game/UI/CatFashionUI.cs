@@ -21,7 +21,7 @@ public sealed partial class CatFashionUI : BaseUI
     public GTextField lv_lock_info = null!;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public string cat_serial_no = "";
     public int select_index = -1;
 
@@ -48,7 +48,7 @@ public sealed partial class CatFashionUI : BaseUI
         btn_wear.onClick.Add(Btn_WearFashion);
         btn_adsbuy.onClick.Add(Btn_AdsBuy);
         btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(Btn_CloseView);
+        view.onEscape.Add(EscapeClose);
 
         menu_list.numItems = 1;
         if (menu_list.GetChildAt(0) is GComponent tab)
@@ -57,7 +57,7 @@ public sealed partial class CatFashionUI : BaseUI
             tab.GetController("c1")?.SetSelectedIndex(0);
         }
         (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
         stage = new ModelStage("3DFashionNode", (GGraph)GetChild("3dpos")!, new Vector3(0f, 0.6f, -2.9f), new Vector3(0f, 0.4f, 0f), 24f);
         stage.node.localEulerAngles = new Vector3(0f, 160f, 0f);
         stage.SetShowing(false);
@@ -101,6 +101,8 @@ public sealed partial class CatFashionUI : BaseUI
         for (int i = 0; i < clothes.Count; i++)
         {
             var item = new ListItem((GComponent)item_list.GetChildAt(i), i, Btn_ListCom);
+            // Named by what it shows, so scripts can press it.
+            item.com.name = clothes[i].serial_no;
             item.SetIcon(table.GetData(clothes[i].serial_no).icon);
             item.SetSelect(clothes[i].unlock ? 0 : 1);
             item.SetFeed(clothes[i].serial_no == w ? 1 : 0);
@@ -236,6 +238,15 @@ public sealed partial class CatFashionUI : BaseUI
         if (select_index >= 0)
         {
             item_com[select_index].SetSelect(2);
+        }
+    }
+
+    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
+    private void EscapeClose()
+    {
+        if (btn_close.touchable && view.touchable)
+        {
+            Btn_CloseView();
         }
     }
 

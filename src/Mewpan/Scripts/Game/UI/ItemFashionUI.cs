@@ -19,7 +19,7 @@ public sealed partial class ItemFashionUI : BaseUI
     public GTextField lv_lock_info = null!;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public int cur_menu_index;
     public int cur_list_index = -1;
     public List<string> item_list_serial_no = new();
@@ -27,6 +27,7 @@ public sealed partial class ItemFashionUI : BaseUI
     public GTextField? coin_have;
 
     private static readonly RewardType[] s_tabs = { RewardType.FOOD, RewardType.POT, RewardType.PLATE };
+    private static readonly string[] s_tab_names = { "tab_food", "tab_pot", "tab_plate" };
 
     public override void Init()
     {
@@ -45,16 +46,17 @@ public sealed partial class ItemFashionUI : BaseUI
         btn_wear.onClick.Add(Btn_WearFashion);
         btn_adsbuy.onClick.Add(Btn_AdsBuy);
         btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(Btn_CloseView);
+        view.onEscape.Add(EscapeClose);
         menu_list.numItems = 3;
         for (int i = 0; i < 3; i++)
         {
             var tab = new MenuBtn((GComponent)menu_list.GetChildAt(i), i, Btn_Menu);
+            tab.Com.name = s_tab_names[i];
             tab.SetType(i + 1);
             menu_btn.Add(tab);
         }
         (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
         InitStage();
     }
 
@@ -147,6 +149,8 @@ public sealed partial class ItemFashionUI : BaseUI
         for (int i = 0; i < items.Count; i++)
         {
             var cell = new ListItem((GComponent)item_list.GetChildAt(i), i, handler);
+            // Named by what it shows, so scripts can press it.
+            cell.com.name = items[i].serial_no;
             cell.SetIcon(ItemTables.Row(Kind, items[i].serial_no).icon);
             cell.SetSelect(items[i].unlock ? 0 : 1);
             cell.SetFeed(items[i].serial_no == use ? 1 : 0);
@@ -291,6 +295,15 @@ public sealed partial class ItemFashionUI : BaseUI
         list_com[cur_list_index].SetSelect(2);
         GameEventManager.Game_Event?.OnClick_UnLockFashion(serial);
         DataManager.Init().SaveData(data);
+    }
+
+    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
+    private void EscapeClose()
+    {
+        if (btn_close.touchable && view.touchable)
+        {
+            Btn_CloseView();
+        }
     }
 
     public void Btn_CloseView()
