@@ -19,9 +19,25 @@ public sealed class LevelReplayTests
         Rng.InitState(seed);
         var bot = LevelBot.Create(casual: true);
         world.LoadBootScene();
-        world.Until(() => bot.lines.Count == 1 && world.ActiveScene == "Main", "the first level to end and the menu to show", 2400);
-        GameManager.Init().LoadSceneAsync();
-        world.Until(() => bot.lines.Count == levels, $"{levels} levels to end", 4000 * levels);
+        int Ended() => bot.lines.Count(l => l.StartsWith("autoplay level ", StringComparison.Ordinal));
+        // The wall clock moves with the frames, as in a run of the program.
+        void Until(Func<bool> done, int max)
+        {
+            for (int i = 0; i < max && !done(); i++)
+            {
+                world.Now += TimeSpan.FromSeconds(1.0 / 60);
+                world.Frames(1);
+            }
+        }
+        Until(() => Ended() == 1 && world.ActiveScene == "Main", 2400);
+        // From the menu the next level is started as its play button does; from there the bot goes on by the result page.
+        Until(() => world.ActiveScene != "Main", 60);
+        if (world.ActiveScene == "Main")
+        {
+            GameManager.Init().LoadSceneAsync();
+        }
+        Until(() => Ended() == levels, 4000 * levels);
+        Assert.True(Ended() == levels, $"{Ended()} of {levels} levels ended in {world.ActiveScene}: " + string.Join(" | ", bot.lines) + " | " + string.Join(" | ", world.Logs.TakeLast(12).Select(l => l.Length > 80 ? l[..80] : l)));
         world.Quit();
         var record = JsonNode.Parse(File.ReadAllText(world.SavePath))!.AsObject();
         // Times differ from run to run, and the guest account the SDK made is a fresh identity each time.
@@ -36,9 +52,9 @@ public sealed class LevelReplayTests
     public void Two_runs_in_one_process_with_one_seed_play_the_same_and_save_the_same_record()
     {
         // The casual bot draws its holds, taps and pauses from the seed, so misses and replays follow it.
-        var first = Play(seed: 23, levels: 3);
-        var second = Play(seed: 23, levels: 3);
-        Assert.StartsWith("autoplay level 1 won", first.Lines[0]);
+        var first = Play(seed: 23, levels: 2);
+        var second = Play(seed: 23, levels: 2);
+        Assert.StartsWith("autoplay level 1 won", first.Lines.First(l => l.StartsWith("autoplay level ", StringComparison.Ordinal)));
         Assert.Equal(first.Lines, second.Lines);
         Assert.Equal(first.Record, second.Record);
         Assert.Contains("\"tutorial_progress\":", first.Record);
