@@ -68,6 +68,11 @@ public sealed partial class SkinnedMeshRenderer
         }
         if (_skinned is null || !ReferenceEquals(_skinnedFrom, src) || _skinnedFromVersion != src.version)
         {
+            // The deformed copy of the mesh before (clothes swapped) goes from the backend with it.
+            if (_skinned is not null && Engine.HasCurrent)
+            {
+                Engine.Current.Rendering.Release(_skinned);
+            }
             _skinned = src.Copy();
             _skinned.name = src.name + " (Skinned)";
             _skinned.isDynamic = true;

@@ -94,6 +94,21 @@ public class SkinningTests : EngineFixture
     }
 
     [Fact]
+    public void ASwappedMesh_Should_FreeTheDeformedCopyOfTheOneBefore()
+    {
+        var (smr, _) = Rig();
+        new GameObject("Cam").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
+        Engine.Rendering.Compose(540, 960);
+        int live = Engine.Rendering.LiveMeshes;
+        for (int i = 0; i < 3; i++)
+        {
+            smr.sharedMesh = smr.sharedMesh!.Copy();
+            Engine.Rendering.Compose(540, 960);
+        }
+        Assert.Equal(live, Engine.Rendering.LiveMeshes);
+    }
+
+    [Fact]
     public void Skin_Should_DrawUnskinnedAndSayWhyWhenBonesAreMissing()
     {
         var (smr, _) = Rig();
