@@ -25,18 +25,24 @@ public static partial class Png
                     if (y > 0) for (int i = 0; i < rowBytes; i++) cur[i] += prev[i];
                     break;
                 case 3:
-                    for (int i = 0; i < rowBytes; i++)
+                    // The first pixel has nothing on its left; the first row nothing above.
+                    if (y == 0)
                     {
-                        int left = i >= bpp ? cur[i - bpp] : 0, up = y > 0 ? prev[i] : 0;
-                        cur[i] += (byte)((left + up) >> 1);
+                        for (int i = bpp; i < rowBytes; i++) cur[i] += (byte)(cur[i - bpp] >> 1);
+                        break;
                     }
+                    for (int i = 0; i < Math.Min(bpp, rowBytes); i++) cur[i] += (byte)(prev[i] >> 1);
+                    for (int i = bpp; i < rowBytes; i++) cur[i] += (byte)((cur[i - bpp] + prev[i]) >> 1);
                     break;
                 case 4:
-                    for (int i = 0; i < rowBytes; i++)
+                    if (y == 0)
                     {
-                        int a = i >= bpp ? cur[i - bpp] : 0, b = y > 0 ? prev[i] : 0, c = i >= bpp && y > 0 ? prev[i - bpp] : 0;
-                        cur[i] += Paeth(a, b, c);
+                        // With no row above, Paeth picks the left byte.
+                        for (int i = bpp; i < rowBytes; i++) cur[i] += cur[i - bpp];
+                        break;
                     }
+                    for (int i = 0; i < Math.Min(bpp, rowBytes); i++) cur[i] += prev[i];
+                    for (int i = bpp; i < rowBytes; i++) cur[i] += Paeth(cur[i - bpp], prev[i], prev[i - bpp]);
                     break;
                 default:
                     throw new InvalidDataException($"PNG row {y} has an unknown filter {filter}");
@@ -55,6 +61,15 @@ public static partial class Png
         var rgba = new byte[(long)h.Width * h.Height * 4];
         int line = h.RowBytes + 1;
         int max = (1 << h.Depth) - 1;
+        // 8-bit RGBA (every atlas the builder writes) is already in the output's layout.
+        if (h is { ColourType: 6, Depth: 8 })
+        {
+            for (int y = 0; y < h.Height; y++)
+            {
+                raw.AsSpan(y * line + 1, h.RowBytes).CopyTo(rgba.AsSpan(y * h.RowBytes));
+            }
+            return rgba;
+        }
         for (int y = 0; y < h.Height; y++)
         {
             var row = raw.AsSpan(y * line + 1, h.RowBytes);

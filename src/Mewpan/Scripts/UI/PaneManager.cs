@@ -46,6 +46,8 @@ public static class PaneManager
         load_cb = cb;
         UIPackage.AddPackage(PagePackage, LoadFunc);
         UIPackage.AddPackage(UIPackagePath, LoadFunc);
+        // The atlases decode on workers while the loading screen shows, not in the first page's frame.
+        UIPackage.PreloadAtlases();
     }
 
     // Both packages load through here; the second resource request, made while the second
