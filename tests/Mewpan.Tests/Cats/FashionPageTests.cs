@@ -166,4 +166,21 @@ public sealed class FashionPageTests : IClassFixture<CatWorld>
         Assert.Equal("3002", cats.cat3D!.cur_clothe);
         Assert.NotNull(cats.cat3D.clothe_renderer);
     }
+
+    // Opened without the cat page (a shortcut, a record naming cats no table has), the page still dresses an owned cat.
+    [Theory]
+    [InlineData("2002", new[] { "2001", "2002", "2003" }, "2002")]
+    [InlineData("", new[] { "2999", "2003", "2001" }, "2003")]
+    [InlineData("2999", new[] { "2999", "2005" }, "2001")]
+    [InlineData("", new string[0], "2001")]
+    public void The_page_dresses_the_cat_handed_over_else_the_first_owned_one(string handed, string[] kitchen, string dressed)
+    {
+        _w.Data.select_cat = kitchen.ToList();
+        var ui = PaneManager.GetUI<CatFashionUI>("Page", "page_fashion");
+        ui.cat_serial_no = handed;
+        ui = _w.Open<CatFashionUI>("page_fashion");
+        Assert.Equal(dressed, ui.cat_serial_no);
+        Assert.NotNull(ui.cat3D);
+        PaneManager.CloseUI(ui);
+    }
 }

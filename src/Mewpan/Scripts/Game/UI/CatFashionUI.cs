@@ -36,6 +36,7 @@ public sealed partial class CatFashionUI : FashionPage
     public override void OpenView()
     {
         base.OpenView();
+        cat_serial_no = CatToDress(cat_serial_no);
         CreateList();
         ShowCat();
         ShowCoins();
@@ -48,6 +49,24 @@ public sealed partial class CatFashionUI : FashionPage
         stage.SetShowing(false);
         RemoveCat();
         base.CloseView();
+    }
+
+    /// <summary>
+    /// The cat the page dresses: the one handed over when the table knows it, else the first owned
+    /// cat in the kitchen, else the first owned one; "" when there is none.
+    /// </summary>
+    public static string CatToDress(string? handed)
+    {
+        var data = GameData.player_data;
+        var known = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV).GetKeys();
+        bool Dressable(string? serial) => !string.IsNullOrEmpty(serial) && known.Contains(serial) && data.FindCat(serial)?.unlock == true;
+        if (!string.IsNullOrEmpty(handed) && known.Contains(handed))
+        {
+            return handed;
+        }
+        return (data.select_cat ?? new List<string>()).FirstOrDefault(Dressable)
+            ?? (data.cat_data ?? new List<CatObjectData>()).Select(c => c?.serial_no).FirstOrDefault(Dressable)
+            ?? "";
     }
 
     /// <summary>The serial number the dressed cat wears ("3000" or absent: nothing).</summary>
