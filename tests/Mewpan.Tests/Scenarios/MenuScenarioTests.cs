@@ -85,6 +85,102 @@ public class MenuScenarioTests
         Assert.Equal(1f, BootWorld.ReadSave(save).sound_volume);
     }
 
+    [Fact]
+    public void A_record_edited_to_own_things_no_table_has_shows_what_is_valid_on_every_page_and_keeps_the_rest()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("data");
+        string first = folder.File("first.txt");
+        File.WriteAllText(first, "wait 200\nexpect scene OutPutScene\n");
+        var fresh = Play(data, first, 300);
+        Assert.True(fresh.ExitCode == 0, fresh.ToString());
+
+        string save = Path.Combine(data, DataManager.FileName);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(save))!.AsObject();
+        node["tutorial_progress"] = 27;
+        node["catcoin"] = -40;
+        node["role_icon_sno"] = "2999";
+        node["select_cat"] = new System.Text.Json.Nodes.JsonArray("2999", "2998", "2001");
+        node["food_serial_no"] = "5999";
+        node["cat_data"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""{"serial_no":"2999","unlock":true,"wear_cloth_serial_no":"3999","group_value":-5,"close_value":900}"""));
+        node["cat_data"]![0]!["wear_cloth_serial_no"] = "3999";
+        node["clothe_data"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""{"serial_no":"3999","unlock":true}"""));
+        node["pot_data"]!.AsArray().Insert(0, System.Text.Json.Nodes.JsonNode.Parse("""{"serial_no":"1999","unlock":true}"""));
+        node["gacha_data"] = new System.Text.Json.Nodes.JsonArray("7999");
+        File.WriteAllText(save, node.ToJsonString());
+
+        string script = folder.File("menu.txt");
+        File.WriteAllText(script, """
+            wait 200
+            expect page page_index
+            expect text page_index/part_coin/text_coin 0
+            click page_index/btn_level
+            wait 70
+            expect page page_level
+            click page_level/btn_close
+            wait 90
+            click page_index/btn_rank
+            wait 70
+            expect page page_rank
+            click page_rank/btn_close
+            wait 90
+            click page_index/btn_setting
+            wait 70
+            click page_setting/btn_close
+            wait 90
+            click page_index/btn_sign
+            wait 70
+            expect page page_sign
+            click page_sign/btn_close
+            wait 90
+            click page_index/btn_gacha
+            wait 70
+            expect page page_gacha
+            click page_gacha/btn_list
+            wait 70
+            expect page page_gacha_list
+            click page_gacha_list/btn_close
+            wait 90
+            click page_gacha/btn_close
+            wait 90
+            click page_index/btn_information
+            wait 70
+            expect page page_information
+            click page_information/loader_pic_head
+            wait 70
+            expect page page_information_pic
+            click page_information_pic/btn_close
+            wait 90
+            click page_information/btn_close
+            wait 90
+            click page_index/btn_cat
+            wait 70
+            expect page page_cat
+            click page_cat/btn_fashion
+            wait 70
+            expect page page_fashion
+            click page_fashion/btn_close
+            wait 90
+            click page_cat/btn_close
+            wait 90
+            click page_index/btn_fashion
+            wait 70
+            expect page page_itemfashion
+            expect text page_itemfashion/text_have 0
+            click page_itemfashion/btn_close
+            wait 90
+            expect page page_index
+            """);
+        var run = Play(data, script, 2400);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr, StringComparison.Ordinal);
+        // What no table describes is shown nowhere but kept: the player loses nothing a later table may know.
+        var kept = BootWorld.ReadSave(save);
+        Assert.Contains(kept.cat_data, c => c.serial_no == "2999");
+        Assert.Contains(kept.clothe_data, c => c.serial_no == "3999");
+        Assert.Equal(-40, kept.catcoin);
+    }
+
     private static string RoleSuffix(string save)
     {
         var name = BootWorld.ReadSave(save).role_name;
