@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.UI;
 
 namespace Mewpan.Tests.Cats;
 
@@ -129,6 +130,7 @@ public sealed class FashionPageTests : IClassFixture<CatWorld>
             ui.Btn_AdsBuy();
             Assert.False(_w.Data.FindItem(RewardType.FOOD, ui.item_list_serial_no[ads])!.unlock);
             Assert.Contains("暂无广告", errors);
+            Assert.Equal(UIStrings.Get("toast_no_ad", "?"), MenuToast.Current?.GetChild("title")?.text);
         }
         finally
         {

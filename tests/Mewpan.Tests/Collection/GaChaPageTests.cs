@@ -102,4 +102,35 @@ public sealed class GaChaPageTests : IDisposable
         Assert.Equal(expected, shown);
         Assert.All(shown, url => Assert.NotNull(UIPackage.GetSpriteByURL(url)));
     }
+
+    // The platform toast is silent off the phone: an advert button with nothing to show says so on the page.
+    [Fact]
+    public void With_no_advert_ready_the_gacha_and_sign_in_advert_buttons_grant_nothing_and_say_so()
+    {
+        var (video, gachaAd) = (AdBroker.video_ad, AdBroker.gacha_ad);
+        AdBroker.video_ad = null;
+        AdBroker.gacha_ad = null;
+        try
+        {
+            int coins = w.Data.catcoin;
+            var gacha = CollectionWorld.Page<GaChaUI>("page_gacha");
+            PaneManager.OpenUI(gacha);
+            gacha.Btn_UseAds();
+            Assert.Equal(UIStrings.Get("toast_no_ad", "?"), MenuToast.Current?.GetChild("title")?.text);
+            Assert.True(gacha.view.touchable);
+            PaneManager.CloseUI(gacha);
+            MenuToast.Current?.RemoveFromParent();
+
+            var sign = CollectionWorld.Page<SignUI>("page_sign");
+            PaneManager.OpenUI(sign);
+            sign.Btn_AdSign();
+            Assert.NotNull(MenuToast.Current);
+            Assert.Equal(coins, w.Data.catcoin);
+            Assert.False(w.Data.sign_data[0].is_ad_sign);
+        }
+        finally
+        {
+            (AdBroker.video_ad, AdBroker.gacha_ad) = (video, gachaAd);
+        }
+    }
 }

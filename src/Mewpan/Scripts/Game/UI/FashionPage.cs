@@ -46,12 +46,16 @@ public abstract class FashionPage : BaseUI
             return;
         }
         var icon = RowOf(serial).icon;
-        AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", () =>
+        if (!AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", () =>
         {
             GetItem();
             lock_con.selectedIndex = 0;
             FashionLayout.ShowReward(icon, null);
-        }, touchable => view.touchable = touchable);
+        }, touchable => view.touchable = touchable))
+        {
+            // The platform's own toast is silent here: the page says it.
+            MenuToast.NoAdvert();
+        }
     }
 
     /// <summary>Pays the selected thing's price from the player's coins and owns it; false (nothing paid) when nothing is selected or the coins fall short.</summary>
