@@ -133,4 +133,17 @@ public sealed class GaChaPageTests : IDisposable
             (AdBroker.video_ad, AdBroker.gacha_ad) = (video, gachaAd);
         }
     }
+
+    [Fact]
+    public void The_prize_board_ends_under_its_last_row_with_its_header_where_it_was_drawn()
+    {
+        var info = CollectionWorld.Page<GaChaResultInfoUI>("page_gacha_list");
+        info.list.EnsureBoundsCorrect();
+        var last = info.list.GetChildAt(info.list.numChildren - 1);
+        Assert.InRange(info.list.height - (last.y + last.height), -0.5f, 0.5f);
+        // The designed board keeps 80 units under the list; the title and the hint do not move.
+        Assert.Equal(info.list.y + info.list.height + 80, info.view.height, 1);
+        Assert.Equal(info.view.height, info.GetChild("bg")!.height, 1);
+        Assert.Equal((-22f, 140f), (info.GetChild("title")!.y, info.GetChild("text_hint")!.y));
+    }
 }

@@ -52,11 +52,17 @@ public sealed class GaChaResultInfoUI : BaseUI
             return;
         }
         float shrink = list.height - needed;
-        list.height = needed;
+        // The header stays where it was drawn; only the board and the list get shorter.
+        var header = Enumerable.Range(0, view.numChildren).Select(view.GetChildAt).Select(c => (c, c.y)).ToList();
         view.SetSize(view.width, view.height - shrink);
+        foreach (var (c, y) in header)
+        {
+            c.y = y;
+        }
+        list.height = needed;
         if (GetChild("bg") is GObject bg)
         {
-            bg.height -= shrink;
+            bg.height = view.height;
         }
     }
 
