@@ -77,7 +77,7 @@ public static class UiPagesBench
         private int indexFrame = -1;
         private double indexMs;
 
-        // The boot: the longest frames, and the two frames around the menu's own first page.
+        // The boot: the frame that built the menu's own first page and the frame that first drew it.
         private void Boot(double ms)
         {
             if (indexFrame >= 0 && bootFrames > indexFrame)
@@ -96,7 +96,7 @@ public static class UiPagesBench
             }
         }
 
-        // phase 0 open (first), 1 measure its frame, 2.. the next frames, then close, wait, open again (later).
+        // Phases 0-2: the first open, the rest of its frame, the frame after; then close, wait, and 3-5 the same for a later open.
         private void Step(double ms)
         {
             if (wait > 0)
