@@ -13,14 +13,16 @@ namespace Mewpan.Bench;
 /// (<c>ui-pages --probe DATA_DIR [--window]</c>) boots the game on a record that goes to the menu,
 /// and once the menu has settled a probe opens each page in turn from its Update (as a button
 /// does), closes it, and opens it again. A page's cost is the wall time of the whole frame it
-/// opened in (update, render model and, in the window, drawing) and of the frames after it;
-/// "frames" counts the 1/60 s frames those took. The steady menu frame is the peer.
+/// opened in (update, render model and, in the window, drawing) and of the frame after it;
+/// "frames" counts the 1/60 s frames the opening frame took. Peers: the steady menu frame, and
+/// each page's own steady frame once it has slid in (what drawing the page costs every frame).
 /// </summary>
 public static class UiPagesBench
 {
     private const string Prefix = "page ";
     private const int Settle = 90;
     private const int Gap = 12;
+    private const int Slide = 60;
 
     private static readonly string[] Pages =
     {
@@ -135,22 +137,40 @@ public static class UiPagesBench
                 case 5:
                     afterMs = ms;
                     lines.Add(FormattableString.Invariant($"{name} {(phase == 2 ? "first" : "later")} {openMs:F3} {frameMs:F3} {afterMs:F3}"));
-                    if (ui!.IsOpen)
-                    {
-                        PaneManager.CloseUI(ui);
-                    }
-                    wait = Gap;
                     if (phase == 5)
                     {
-                        phase = 0;
-                        page++;
+                        // The page's own steady frame, once its slide has ended, is the peer of its opens.
+                        phase = 6;
+                        wait = Slide;
+                        shown.Clear();
+                        return;
                     }
-                    else
+                    Close();
+                    phase = 3;
+                    return;
+                case 6:
+                    shown.Add(ms);
+                    if (shown.Count < 10)
                     {
-                        phase = 3;
+                        return;
                     }
+                    lines.Add(FormattableString.Invariant($"{name} shown 0 {BenchWorld.Median(shown):F3} 0"));
+                    Close();
+                    phase = 0;
+                    page++;
                     return;
             }
+        }
+
+        private readonly List<double> shown = new();
+
+        private void Close()
+        {
+            if (ui!.IsOpen)
+            {
+                PaneManager.CloseUI(ui);
+            }
+            wait = Gap;
         }
     }
 
@@ -180,7 +200,8 @@ public static class UiPagesBench
             double peer = BenchWorld.Median(steady);
             Console.WriteLine($"ui-pages: each page's first and later open in the game ({(window ? "window" : "headless")}), median of {rounds} runs");
             Console.WriteLine($"  steady menu frame (peer)  {peer:F2} ms");
-            Console.WriteLine($"  {"page",-22} {"first: open  frame  next  frames",-36} {"later: open  frame  next  frames",-30}");
+            Console.WriteLine("  ms: the open call, its whole frame, the frame after; frames at 60 fps; shown: the open page's steady frame (its peer)");
+            Console.WriteLine($"  {"page",-22} {"first: open  frame  next  frames",-36} {"later: open  frame  next  frames",-36} shown");
             foreach (var name in Pages)
             {
                 string F(string kind)
@@ -197,7 +218,8 @@ public static class UiPagesBench
                     int frames = (int)Math.Ceiling((open + frame) / (1000.0 / 60) - 0.05);
                     return FormattableString.Invariant($"{open,6:F1} {open + frame,6:F1} {after,5:F1} {Math.Max(1, frames),3}");
                 }
-                Console.WriteLine($"  {name,-22} {F("first"),-36} {F("later"),-30}");
+                string shown = runs.All(r => r.ContainsKey(name + " shown")) ? BenchWorld.Median(runs.Select(r => r[name + " shown"].Frame).ToList()).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "-";
+                Console.WriteLine($"  {name,-22} {F("first"),-36} {F("later"),-36} {shown,5}");
             }
             return 0;
         }
