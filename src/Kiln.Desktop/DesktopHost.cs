@@ -129,8 +129,8 @@ public sealed class DesktopHost : GameHost
         }
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _fullScreen);
         TrackFocus();
-        // A scripted run plays its own input; the real mouse would release its held presses.
-        if (Options.ScriptPath is null)
+        // A scripted or bot-driven run plays its own input; the real mouse would release its held presses.
+        if (Options.ScriptPath is null && !InputState.Driven)
         {
             FeedInput();
         }

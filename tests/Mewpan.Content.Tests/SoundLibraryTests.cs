@@ -25,8 +25,8 @@ public class SoundLibraryTests
     {
         Assert.Equal(new[]
         {
-            "Vol/bgm.mp3", "Vol/cat_2001.mp3", "Vol/cat_2002.mp3", "Vol/click.mp3", "Vol/coins.mp3", "Vol/cooking.mp3", "Vol/fail.mp3",
-            "Vol/gacha.mp3", "Vol/gacha_get.mp3", "Vol/overcook.mp3", "Vol/perfect.mp3", "Vol/success.mp3",
+            "Vol/bgm.mp3", "Vol/cat_2001.mp3", "Vol/cat_2002.mp3", "Vol/catch.mp3", "Vol/click.mp3", "Vol/coins.mp3", "Vol/cooking.mp3", "Vol/fail.mp3",
+            "Vol/gacha.mp3", "Vol/gacha_get.mp3", "Vol/overcook.mp3", "Vol/perfect.mp3", "Vol/plate.mp3", "Vol/success.mp3", "Vol/toss.mp3",
         }, Built.Select(b => b.Address));
         // Each cat has a voice of its own.
         Assert.False(Clip("Vol/cat_2001.mp3").Pcm.SequenceEqual(Clip("Vol/cat_2002.mp3").Pcm));

@@ -22,6 +22,9 @@ public static class InputState
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public static Vector2 MousePosition { get; set; }
 
+    /// <summary>Set while a bot drives the pointer: the host then leaves the real mouse unread, as it does for a script.</summary>
+    public static bool Driven { get; set; }
+
     public static float ScrollDelta { get; set; }
 
     /// <summary>Text typed since the last frame, in any script the window delivers; read by the focused text input.</summary>
@@ -129,5 +132,6 @@ public static class InputState
         s_typedFrame = "";
         MousePosition = Vector2.Zero;
         ScrollDelta = 0;
+        Driven = false;
     }
 }

@@ -174,6 +174,13 @@ public sealed partial class UiBatch
             return;
         }
         var (rect, turn, _) = Place(m, local);
+        // A mirrored object (one negative scale) draws its image mirrored, not turned half round.
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
+        {
+            float t = MathF.Atan2(-m.M12, -m.M11) * (180f / MathF.PI);
+            turn = Math.Abs(t) < 0.01f ? 0f : t;
+            uv = new Rect(uv.xMax, uv.y, -uv.width, uv.height);
+        }
         var item = UiItem.Image(rect, texture, uv, color, turn);
         item.Sweep = sweep;
         Add(item);

@@ -15,9 +15,10 @@ public static class FoodModel
     {
         ("5001", "Fish", m =>
         {
-            P(m, 0x8EC5E8);
+            // Pale silver-blue: raw it reads as fish, cooking warms it to gold rather than olive.
+            P(m, 0xC4DCF0);
             Ellipsoid(m, Vector3.Zero, new Vector3(0.09f, 0.13f, 0.25f), Quaternion.Identity, 8, 6);
-            P(m, 0x6FA9D6);
+            P(m, 0xA9C8EA);
             Lathe(m, new Vector3(0, 0, -0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2), new Vector3(0.25f, 1, 1),
                 new[] { new Vector2(0, 0), new Vector2(0.06f, 0.02f), new Vector2(0.15f, 0.16f), new Vector2(0.1f, 0.15f), new Vector2(0, 0.12f) }, 8);
             Cone(m, new Vector3(0, 0.1f, -0.02f), new Vector3(0, 0.18f, -0.1f), 0.06f, 3);
@@ -125,6 +126,8 @@ public static class FoodModel
         }),
     };
 
+    private static readonly HashSet<string> LiesOnItsSide = new() { "5001", "5002" };
+
     private static void P(MeshBuild m, uint rgb) => m.Paint = new Paint(Rgb(rgb), static _ => new Vector2(0.5f, 0.5f)) { Skin = static _ => SkinWeights.One(1) };
 
     private static void Eyes(MeshBuild m, Vector3 at)
@@ -142,11 +145,24 @@ public static class FoodModel
         model.Bones.Add(new BoneDef("food", 0, Vector3.Zero));
         var mesh = new MeshBuild(name) { Skinned = true };
         make(mesh);
+        if (LiesOnItsSide.Contains(serial))
+        {
+            // Drawn upright like a living animal; in a pan it rests on its flank, lying across the
+            // pan so the player behind the handle sees its side and a flip turns it over.
+            var roll = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+            for (int i = 0; i < mesh.Positions.Count; i++)
+            {
+                mesh.Positions[i] = Vector3.Transform(mesh.Positions[i], roll);
+                mesh.Normals[i] = Vector3.Transform(mesh.Normals[i], roll);
+            }
+        }
         model.Meshes.Add((mesh, new[] { MaterialSlot }));
 
         // Fly: a full forward tumble over the flight, with a little wobble.
         model.Clips.Add(new ClipBuild("Fly")
             .Rotate("food", (0, Vector3.Zero), (0.2f, new Vector3(90, 10, 0)), (0.4f, new Vector3(180, 0, 0)), (0.6f, new Vector3(270, -10, 0)), (0.8f, new Vector3(359.9f, 0, 0))));
+        // Rest: lying still; a landing fades the tumble into it wherever the flight stopped.
+        model.Clips.Add(new ClipBuild("Rest").Rotate("food", (0, Vector3.Zero), (0.5f, Vector3.Zero)));
         return model;
     }
 }

@@ -61,6 +61,7 @@ public static class ModelContent
                     new JsonArray
                     {
                         new JsonObject { ["type"] = "CatClothes", ["renderer"] = new JsonObject { ["ref"] = folder + "/Body", ["component"] = "SkinnedMeshRenderer" } },
+                        new JsonObject { ["type"] = "CatGroup" },
                         Animator("Cat", $"Models/Actor/{folder}/{folder}.glb"),
                     }, folder + "/");
                 Prefab($"Prefabs/Cats/Cat_{coat.Serial}_{size}.prefab", PrefabJson.Wrap($"Cat_{coat.Serial}_{size}", model));
@@ -129,6 +130,14 @@ public static class ModelContent
             ("Floor", 0f, 0f, 0f, 0f), ("Wall", 0f, 0f, -3f, 0f), ("Window", 0f, 0f, -2.93f, 0f), ("Counter", 0f, 0f, -2.6f, 0f),
             ("Shelf", -2.4f, 1.5f, -2.95f, 0f), ("Shelf", 2.4f, 1.2f, -2.95f, 0f), ("Counter", -3.2f, 0f, -0.5f, 90f),
         }));
+        foreach (var piece in LevelKitchen.All())
+        {
+            var glb = $"Models/Scene/Kitchen/{piece.Name}.glb";
+            Add(glb, AssetTypes.Bytes, GlbWriter.Write(piece));
+            pieces[piece.Name] = PrefabJson.Model(piece, R + glb, new[] { new[] { R + "Materials/Scene/Kitchen.mat" } });
+        }
+        Prefab("Prefabs/Scene/Kitchen_Level.prefab", LevelRoom(pieces));
+        Prefab("Prefabs/Scene/Kitchen_Bay.prefab", Kitchen("Kitchen_Bay", pieces, new[] { ("Sideboard", 0f, 0f, 0f, 0f) }));
         Prefab("Prefabs/Scene/Kitchen_Menu.prefab", Kitchen("Kitchen_Menu", pieces, new[]
         {
             ("Floor", 0f, 0f, 0f, 0f), ("Wall", 0f, 0f, -2f, 0f), ("Window", -1.2f, 0f, -1.93f, 0f), ("Counter", 1.6f, 0f, -1.6f, 0f),
@@ -143,6 +152,32 @@ public static class ModelContent
         ["runtimeAnimatorController"] = new JsonObject { ["asset"] = R + $"Animators/{controller}.controller" },
         ["clips"] = new JsonObject { ["asset"] = R + model },
     };
+
+    /// <summary>
+    /// The play scene's room: the counter run under the pans (long enough for the longest level),
+    /// the cats' table, the walls and floor, and a warm sun.
+    /// </summary>
+    private static JsonObject LevelRoom(Dictionary<string, JsonObject> pieces)
+    {
+        var layout = new List<(string, float, float, float, float)>
+        {
+            ("PlankFloor", 0f, 0f, 0f, 0f), ("PlankFloor", 0f, 0f, -12f, 0f), ("PlankFloor", 0f, 0f, -24f, 0f),
+            ("CatTable", 0f, 0f, 2.6f, 0f), ("BackWall", 0f, 0f, 4.6f, 0f),
+            ("SideWall", -4.4f, 0f, -13f, 0f), ("SideWall", 4.4f, 0f, -13f, 180f),
+        };
+        for (int i = 0; i < 9; i++)
+        {
+            layout.Add(("RunCounter", 0f, 0f, 1.5f - LevelKitchen.CounterLength * (i + 0.5f), 0f));
+        }
+        var room = Kitchen("Kitchen_Level", pieces, layout.ToArray());
+        room["children"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = "Sun",
+            ["rotation"] = new JsonArray(52, -28, 0),
+            ["components"] = new JsonArray { new JsonObject { ["type"] = "Light", ["color"] = "#FFF0DC", ["intensity"] = 1.1 } },
+        });
+        return room;
+    }
 
     private static JsonObject Kitchen(string name, Dictionary<string, JsonObject> pieces, (string Piece, float X, float Y, float Z, float Yaw)[] layout)
     {

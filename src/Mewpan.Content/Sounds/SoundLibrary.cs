@@ -22,6 +22,9 @@ public static class SoundLibrary
         ("Vol/coins.mp3", () => Mastering.Finish(Effects.Coins(), -17)),
         ("Vol/gacha.mp3", () => Mastering.Finish(Effects.Gacha(), -17)),
         ("Vol/gacha_get.mp3", () => Mastering.Finish(Effects.GachaGet(), -16)),
+        ("Vol/toss.mp3", () => Mastering.Finish(LevelEffects.Toss(), -19)),
+        ("Vol/catch.mp3", () => Mastering.Finish(LevelEffects.Catch(), -17)),
+        ("Vol/plate.mp3", () => Mastering.Finish(LevelEffects.Plate(), -17)),
     ];
 
     /// <summary>

@@ -142,7 +142,8 @@ public sealed class BannerAds
         var label = b.View.transform.Find("strip/label")?.GetComponent<Text>();
         if (label is not null)
         {
-            label.text = b.Loaded && b.Product is not null ? b.Product.Name + " - " + b.Product.Line : "";
+            // Name over tagline: one long line ran past the strip's ends on a phone-width banner.
+            label.text = b.Loaded && b.Product is not null ? b.Product.Name + "\n" + b.Product.Line : "";
         }
         if (b.Product is not null && b.View.transform.Find("strip/badge")?.GetComponent<Image>() is Image badge)
         {
@@ -188,7 +189,7 @@ public sealed class BannerAds
         badgeImage.cornerRadius = 52;
         badgeImage.color = new Color(1f, 0.8f, 0.4f);
         var text = label.AddComponent<Text>();
-        text.fontSize = 40;
+        text.fontSize = 34;
         text.color = new Color(1f, 0.96f, 0.88f);
         text.alignment = TextAlign.Center;
         return root;

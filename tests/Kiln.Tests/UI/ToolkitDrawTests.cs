@@ -84,6 +84,31 @@ public sealed class ToolkitDrawTests : ToolkitFixture
         Assert.Equal(version + 1, again.Text!.Version);
     }
 
+    [Theory]
+    [InlineData(-1f, 1f, 0f, true, false)]
+    [InlineData(1f, -1f, 0f, true, true)]
+    [InlineData(-1f, -1f, 0f, false, true)]
+    [InlineData(1f, 1f, 180f, false, true)]
+    public void A_mirrored_image_draws_mirrored_in_place_and_a_turned_one_turned(float sx, float sy, float rotation, bool mirrored, bool turned)
+    {
+        UIPackage.AddPackageFromXML(Art, Load);
+        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
+        GRoot.inst.AddChild(page);
+        var plain = page.GetChild("plain")!;
+        plain.SetXY(300, 300);
+        plain.SetPivot(0.5f, 0.5f);
+        plain.SetScale(sx, sy);
+        plain.rotation = rotation;
+
+        var quad = Compose().Ui.ToArray().First(u => u.Kind == UiItemKind.Quad && !u.Texture.IsNone);
+        Assert.Equal(new Rect(300, 300, 60, 60), quad.Rect);
+        // Mirrored: the image's left edge samples the texture's right edge (upside down is mirrored and turned half round).
+        Assert.Equal(mirrored, quad.Uv.width < 0);
+        Assert.Equal(mirrored ? 60f / 64 : 0f, quad.Uv.x, 4);
+        var corner = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(300, 300), quad.Transform);
+        Assert.Equal(turned, System.Numerics.Vector2.Distance(corner, new(300, 300)) > 1f);
+    }
+
     [Fact]
     public void A_3D_view_shows_its_cameras_picture_while_the_camera_draws_and_the_placeholder_otherwise()
     {

@@ -61,4 +61,41 @@ public sealed class TutorialStepTests : IClassFixture<CatWorld>
         Assert.Equal(25, _w.Saved().tutorial_progress);
         Assert.True(cats.cat_list.touchable && cats.btn_catfashion.touchable && cats.btn_cat_feed.touchable);
     }
+
+    [Theory]
+    [InlineData(false, 21)]
+    [InlineData(true, 22)]
+    public void A_lesson_resumed_with_the_outfit_already_bought_skips_the_purchase(bool worn, int after_opening)
+    {
+        _w.Boot.Frames(120);
+        _w.Data.clothe_data.Single(c => c.serial_no == "3002").unlock = true;
+        if (worn)
+        {
+            _w.Data.FindCat("2001")!.wear_cloth_serial_no = "3002";
+        }
+        // A run that ended on the fashion page comes back to the menu's cat step.
+        _w.Data.tutorial_progress = MainUI.ResumeStep(19);
+        Assert.Equal(15, _w.Data.tutorial_progress);
+        _w.Data.tutorial_progress = 16;
+        var cats = _w.OpenCatPage();
+        cats.Btn_CatFashion();
+        var fashion = PaneManager.GetUI<CatFashionUI>("Page", "page_fashion");
+        fashion.ShowTutorial();
+        if (!worn)
+        {
+            Assert.Equal(19, Progress);
+            fashion.Btn_ListCom(1);
+        }
+        Assert.Equal(after_opening, _w.Saved().tutorial_progress);
+        Assert.Equal(25, _w.Data.catcoin);
+        Assert.True(fashion.hand_com.visible);
+        Assert.Equal(!worn, fashion.btn_wear.touchable);
+        Assert.Equal(worn, fashion.btn_close.touchable);
+        Assert.False(PaneManager.GetUI<GetResultUI>("Page", "page_gacha_get").IsOpen);
+
+        // The class shares one game: leave no page open for the next test.
+        PaneManager.CloseUI(fashion);
+        PaneManager.CloseUI(cats);
+        PaneManager.GetUI<TutorialUI>("Page", "page_guide").Hide();
+    }
 }

@@ -64,6 +64,9 @@ public sealed class GameCamera : Behaviour
         cur_lerp = 0;
     }
 
+    // The move keeps its length in frames but starts and stops softly, so a hop to the next pan never jerks.
+    private static float Ease(float t) => t * t * (3 - 2 * t);
+
     public void GamePause() => is_pause = true;
 
     public void GameResume() => is_pause = false;
@@ -77,7 +80,7 @@ public sealed class GameCamera : Behaviour
         if (state == GameCameraState.GAME_JUMP && pot_A is not null && pot_B is not null && follow_point is not null)
         {
             cur_lerp = MathF.Min(1, cur_lerp + GameData.CameraLerpSpeed);
-            transform.position = Vector3.Lerp(orgin_position, follow_point.position, cur_lerp);
+            transform.position = Vector3.Lerp(orgin_position, follow_point.position, Ease(cur_lerp));
         }
         if (state == GameCameraState.SOCK)
         {
@@ -96,7 +99,7 @@ public sealed class GameCamera : Behaviour
         if (state == GameCameraState.GAME_ROUND && pot_A is not null)
         {
             cur_lerp = MathF.Min(1, cur_lerp + GameData.CameraLerpSpeed);
-            transform.position = Vector3.Lerp(orgin_position, pot_A.position, cur_lerp);
+            transform.position = Vector3.Lerp(orgin_position, pot_A.position, Ease(cur_lerp));
             cur_lookat += (target - cur_lookat) * Math.Clamp(Time.deltaTime * 5, 0, 1);
             if ((cur_lookat - transform.position).LengthSquared() > 1e-8f)
             {

@@ -85,6 +85,7 @@ public sealed class GameFood : Behaviour, IPhysicsListener
         }
         transform.position = initialPosition;
         Face(FlyDir);
+        SyncBody();
         anim?.ResetTrigger("finish");
         anim?.ResetTrigger("finish2");
     }
@@ -175,6 +176,20 @@ public sealed class GameFood : Behaviour, IPhysicsListener
     {
         transform.position = pot.pot_center.position;
         Face(pot.transform.forward);
+        SyncBody();
+    }
+
+    /// <summary>
+    /// Puts the body where the carrier was just put. A kinematic body moved by its transform is
+    /// otherwise drawn gliding from its last stepped pose for a step, and a jump from the park
+    /// point or another pan would show (and aim) the food far off for a frame.
+    /// </summary>
+    public void SyncBody()
+    {
+        if (rigid is not null && rigid)
+        {
+            rigid.position = transform.position;
+        }
     }
 
     public void SetScale() => transform.localScale = Vector3.One * GameData.BaseScale * GameData.CurGameScale;

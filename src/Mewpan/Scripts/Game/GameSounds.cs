@@ -15,4 +15,9 @@ public static class GameSounds
     /// <summary>Spare effects for a perfect landing and for coins paid out.</summary>
     public const string Perfect = "Vol/perfect.mp3";
     public const string Coins = "Vol/coins.mp3";
+
+    /// <summary>The pan flicking the food up, the food dropping into a pan, the food landing on a plate.</summary>
+    public const string Toss = "Vol/toss.mp3";
+    public const string Catch = "Vol/catch.mp3";
+    public const string Plate = "Vol/plate.mp3";
 }

@@ -5,7 +5,7 @@ namespace Mewpan;
 /// the level to choose how long to hold, picks a cat and taps the feeding bar. The casual style
 /// misjudges and hesitates like a casual player. It prints one line per level ended.
 /// </summary>
-public sealed class LevelBot : Behaviour
+public sealed partial class LevelBot : Behaviour
 {
     public bool casual;
 
@@ -21,7 +21,6 @@ public sealed class LevelBot : Behaviour
     private bool _tapped;
     private bool _reported;
     private int _end_frames;
-    private bool _guided_level;
 
     /// <summary>How far off a casual release is, in seconds either way.</summary>
     public const float HoldSlack = 0.125f;
@@ -38,6 +37,8 @@ public sealed class LevelBot : Behaviour
         DontDestroyOnLoad(go);
         var bot = go.AddComponent<LevelBot>();
         bot.casual = casual;
+        // The bot's presses are the pointer: the window's own mouse must not undo them.
+        Kiln.Input.InputState.Driven = true;
         return bot;
     }
 
@@ -47,15 +48,20 @@ public sealed class LevelBot : Behaviour
         {
             return;
         }
+        NoteTutorial();
+        if (PressUnderWay())
+        {
+            return;
+        }
         var game = GameManager.Init().game;
         if (game is null || !game)
         {
+            Menus();
             return;
         }
         if (game != _game)
         {
             _game = game;
-            _guided_level = GameData.player_data.tutorial_progress < 5;
             ResetPlan();
             _reported = false;
         }
@@ -187,27 +193,15 @@ public sealed class LevelBot : Behaviour
             lines.Add(line);
             Debug.Log(line);
         }
-        if (++_end_frames != end_wait_frames)
+        if (++_end_frames < end_wait_frames)
         {
             return;
         }
         ResetPlan();
         var page = PaneManager.GetUI<GameOverUI>("Page", "page_gameover");
-        if (!page.IsOpen)
+        if (page.IsOpen && page.view.touchable)
         {
-            return;
-        }
-        if (_guided_level && GameData.player_data.tutorial_progress == 5)
-        {
-            page.Btn_BackHome();
-        }
-        else if (won)
-        {
-            page.Btn_NextLv();
-        }
-        else
-        {
-            page.Btn_Replay();
+            PressResult(page, won);
         }
     }
 

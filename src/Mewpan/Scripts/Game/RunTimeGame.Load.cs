@@ -136,6 +136,7 @@ public sealed partial class RunTimeGame
         var line = Spawn(h, "Parabola");
         vfx_line = line.GetComponent<Parabola>() ?? line.AddComponent<Parabola>();
         vfx_line.maxHeight = scale * GameData.FlyMaxHeight;
+        vfx_line.maxLength = scale * LineReach;
         line.transform.position = FarPark;
         line.SetActive(!GameData.player_data.finish_all_lv);
         h = Load<ObjectDocument>(LevelAssetKeys.VFX_Charge);
@@ -308,6 +309,10 @@ public sealed partial class RunTimeGame
 
     private static readonly Vector3 Park = new(9999, 9999, 9999);
     private static readonly Vector3 FarPark = new(99999, 99999, 99999);
+
+    // The hint line's longest reach at level scale 1: a little past the farthest pot spacing, so an
+    // overcharged aim still reads as "too far" without leaving the screen.
+    private const float LineReach = 4.5f;
 
     private AssetHandle Load<T>(string key)
     {

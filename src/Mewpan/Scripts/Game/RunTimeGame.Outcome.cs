@@ -104,6 +104,12 @@ public sealed partial class RunTimeGame
 
     public void GameLose()
     {
+        // Over-cooked while the player was still holding: the aim must not stay up behind the result page.
+        if (is_start)
+        {
+            is_start = false;
+            ParkAim();
+        }
         GameFailEvent?.Invoke();
         CloseHud();
         EndLevel(false);

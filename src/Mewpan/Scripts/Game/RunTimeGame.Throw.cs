@@ -93,17 +93,11 @@ public sealed partial class RunTimeGame
             return;
         }
         is_start = false;
-        Park3(vfx_charge?.transform);
-        Park3(vfx_charge_redpoint?.transform);
-        Park3(vfx_line?.transform);
-        if (vfx_line is not null)
-        {
-            vfx_line.start.position = FarPark;
-            vfx_line.end.position = FarPark;
-        }
+        ParkAim();
         CurrentModel.LongPressEnd();
         can_control = false;
         GetResult();
+        LevelSound.PlaySfx(GameSounds.Toss, loop: false);
     }
 
     public void GetResult()
@@ -133,12 +127,19 @@ public sealed partial class RunTimeGame
         f.Play(offset, result == GameFoodFlyResult.PERFECT ? GameFoodFlyResult.NONE2 : result);
         f.Reset();
         can_control = false;
+        LevelSound.PlaySfx(GameSounds.Toss, loop: false);
     }
 
     public void HitPot(GameFoodFlyResult result)
     {
         if (result != GameFoodFlyResult.PERFECT || cur_pot_index + 1 >= pot_modle.Count)
         {
+            // A thrown food lands on iron whatever its judgement: the pan answers before its check
+            // decides. NONE is the food settling into the pan it sits in, which keeps its sizzle.
+            if (result != GameFoodFlyResult.NONE)
+            {
+                LevelSound.PlaySfx(GameSounds.Catch, loop: false);
+            }
             return;
         }
         var n = pot_modle[cur_pot_index + 1];
@@ -150,6 +151,7 @@ public sealed partial class RunTimeGame
         {
             f.rigid.isKinematic = true;
         }
+        f.SyncBody();
         n.PlayPerfectHitAnim();
         if (vfx_perfect is not null)
         {
@@ -169,6 +171,20 @@ public sealed partial class RunTimeGame
             vfx_line?.gameObject.SetActive(true);
             gameui?.HideTipsBtn();
         });
+    }
+
+    /// <summary>Parks the charge ring, the charge marker and the hint line out of sight.</summary>
+    private void ParkAim()
+    {
+        Park3(vfx_charge?.transform);
+        Park3(vfx_charge_redpoint?.transform);
+        Park3(vfx_line?.transform);
+        if (vfx_line is not null)
+        {
+            vfx_line.start.position = FarPark;
+            vfx_line.end.position = FarPark;
+            vfx_line.Draw();
+        }
     }
 
     private static void Park3(Transform? t)

@@ -28,6 +28,7 @@ public static class PageScreens
         ["page_level"] = () => PaneManager.GetUI<LevelSelectUI>(Package, "page_level"),
         ["page_setting"] = () => PaneManager.GetUI<SettingUI>(Package, "page_setting"),
         ["page_rank"] = () => PaneManager.GetUI<RankUI>(Package, "page_rank"),
+        ["page_guide"] = () => PaneManager.GetUI<TutorialUI>(Package, "page_guide"),
     };
 
     /// <summary>Adds the screen class of a page.</summary>

@@ -7,7 +7,14 @@ public sealed class Parabola : Behaviour
     public Transform end = null!;
     public float maxHeight = 5;
     public int resolution = 50;
+
+    /// <summary>The longest reach drawn on the ground (0: no limit); a longer aim ends there, still pointing the same way.</summary>
+    public float maxLength;
+
     public Kiln.Effects.LineRenderer? lineRenderer;
+
+    /// <summary>An end this far from the world's centre is parked out of play: the line is not drawn.</summary>
+    public const float ParkedBeyond = 5000f;
 
     /// <summary>The line's points in world space, rewritten every frame.</summary>
     public Vector3[] points = Array.Empty<Vector3>();
@@ -37,6 +44,9 @@ public sealed class Parabola : Behaviour
 
     protected override void Update() => Draw();
 
+    /// <summary>True while either end is parked, so the line shows nothing.</summary>
+    public bool IsParked => Parked(start.position) || Parked(end.position);
+
     /// <summary>Recomputes the points from the ends' current positions.</summary>
     public void Draw()
     {
@@ -46,6 +56,17 @@ public sealed class Parabola : Behaviour
         }
         var a = start.position;
         var b = end.position;
+        // Parking one end alone (a release moves the end to the landing) must not stretch the line across the world.
+        bool parked = Parked(a) || Parked(b);
+        if (lineRenderer is not null)
+        {
+            lineRenderer.enabled = !parked;
+        }
+        if (parked)
+        {
+            return;
+        }
+        b = Clamp(a, b);
         for (int i = 0; i < points.Length; i++)
         {
             points[i] = ParabolaMath.GetPointOnParabola(a, b, maxHeight, i / (float)(points.Length - 1));
@@ -55,6 +76,19 @@ public sealed class Parabola : Behaviour
             }
         }
     }
+
+    private Vector3 Clamp(Vector3 a, Vector3 b)
+    {
+        var flat = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        float reach = flat.Length();
+        if (maxLength <= 0 || reach <= maxLength)
+        {
+            return b;
+        }
+        return a + flat * (maxLength / reach) + new Vector3(0, b.Y - a.Y, 0);
+    }
+
+    private static bool Parked(Vector3 p) => MathF.Abs(p.X) >= ParkedBeyond || MathF.Abs(p.Y) >= ParkedBeyond || MathF.Abs(p.Z) >= ParkedBeyond;
 
     private Transform Child(string name)
     {

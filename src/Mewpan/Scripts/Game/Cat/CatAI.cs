@@ -21,6 +21,7 @@ public sealed class CatAI : Behaviour
     public string? clothe_serial;
     public int clothe_big;
     public CatGroup? group;
+    public CatClothes? clothe;
 
     /// <summary>The last animation asked for ("Jump", "StandUp", "Eating", ...), for the animator and tests.</summary>
     public string last_anim = "";
@@ -71,11 +72,16 @@ public sealed class CatAI : Behaviour
         group?.SetGroupPercent(percent);
     }
 
+    /// <summary>Dresses the model in the body shape <see cref="SetCatGroup"/> gave it, so call that first.</summary>
     public void SetClothe(string? serial, int big)
     {
-        // Dressing the model waits for the clothing component; the choice is kept for it.
         clothe_serial = serial;
         clothe_big = big;
+        clothe = GetComponentInChildren<CatClothes>(true);
+        if (clothe is not null && group is not null)
+        {
+            clothe.WearClothe(serial, big, group.Thin, group.VeryThin);
+        }
     }
 
     public void SetEmotionVFX(EmotionVFX? vfx) => emotion_vfx = vfx;

@@ -32,6 +32,7 @@ public sealed class CatGroup : Behaviour
                 {
                     thin = th;
                     very_thin = vt;
+                    CatPreview.Shape(gameObject, th, vt);
                     return;
                 }
             }

@@ -69,6 +69,7 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
         f.SetCheck();
         time = 0;
         finish = false;
+        LevelSound.PlaySfx(GameSounds.Plate, loop: false);
     }
 
     protected override void Update()
@@ -93,6 +94,7 @@ public sealed class CatPlatesCollider : Behaviour, IPhysicsListener
             cb?.Invoke(index);
             food.Finish(GameFoodFlyResult.PERFECT);
             food.transform.position = food_center.position;
+            food.SyncBody();
         }
     }
 

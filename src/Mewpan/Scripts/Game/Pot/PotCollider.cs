@@ -150,6 +150,7 @@ public sealed class PotCollider : Behaviour, IPhysicsListener
             food.rigid.isKinematic = true;
         }
         food.transform.position = center;
+        food.SyncBody();
     }
 
     /// <summary>Knocks the food sideways off the rim and up.</summary>

@@ -81,6 +81,7 @@ public sealed class PotModleControler : Behaviour
         f.transform.SetParent(transform, true);
         f.transform.position = center.position;
         f.transform.rotation = transform.rotation;
+        f.SyncBody();
     }
 
     public void LongPressStart() => SetPitch(359);
@@ -95,6 +96,7 @@ public sealed class PotModleControler : Behaviour
         {
             food.transform.position = center.position;
             food.transform.SetParent(null, true);
+            food.SyncBody();
         }
     }
 

@@ -140,10 +140,7 @@ public sealed class LvGameTutorial : Behaviour
                 return;
         }
         cur_tutorial_num = -1;
-        if (tutorial_ui.IsOpen)
-        {
-            PaneManager.CloseUI(tutorial_ui);
-        }
+        tutorial_ui.Hide();
     }
 
     protected override void Update()
@@ -197,7 +194,7 @@ public sealed class LvGameTutorial : Behaviour
                     ui.touchable = true;
                     hand_visible = true;
                     HandAtBottom();
-                    Caption(2);
+                    Caption(2, GRoot.inst.height * 0.8f);
                 }
                 break;
             case 4:
@@ -218,12 +215,12 @@ public sealed class LvGameTutorial : Behaviour
         }
     }
 
-    private void Caption(int index)
+    private void Caption(int index, float hand_y = float.NegativeInfinity)
     {
-        if (!tutorial_ui.IsOpen)
+        if (tutorial_ui.IsOpen && tutorial_ui.caption == index)
         {
-            PaneManager.OpenUI(tutorial_ui);
+            return;
         }
-        tutorial_ui.SetCon(index);
+        tutorial_ui.Show(index, hand_y);
     }
 }

@@ -85,6 +85,8 @@ public sealed partial class CatFashionUI : FashionPage
         for (int i = 0; i < clothes.Count; i++)
         {
             var item = new ListItem((GComponent)item_list.GetChildAt(i), i, Btn_ListCom);
+            // Named by what it shows, so scripts can press it.
+            item.com.name = clothes[i].serial_no;
             item.SetIcon(table.GetData(clothes[i].serial_no).icon);
             item.SetSelect(clothes[i].unlock ? 0 : 1);
             item.SetFeed(clothes[i].serial_no == w ? 1 : 0);

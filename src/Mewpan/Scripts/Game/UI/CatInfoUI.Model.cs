@@ -119,10 +119,7 @@ public sealed partial class CatInfoUI
         if (data.tutorial_progress == 17)
         {
             hand_com.visible = false;
-            if (tutorial_ui is { IsOpen: true })
-            {
-                PaneManager.CloseUI(tutorial_ui);
-            }
+            tutorial_ui?.Hide();
             data.tutorial_progress = 18;
             DataManager.Init().SaveData(data);
         }
@@ -178,7 +175,7 @@ public sealed partial class CatInfoUI
             btn_close.touchable = false;
             btn_cat_feed.touchable = false;
             PointAt(btn_catfashion);
-            OpenGuide(10);
+            tutorial_ui?.Show(10, btn_catfashion);
             data.tutorial_progress = 17;
             DataManager.Init().SaveData(data);
         }
@@ -198,27 +195,11 @@ public sealed partial class CatInfoUI
     {
         hand_com.visible = true;
         hand_com.SetXY(target.x + target.width * 0.5f, target.y + target.height * 0.5f);
+        FashionLayout.FaceInside(hand_com, view);
         view.SetChildIndex(hand_com, view.numChildren - 1);
         if (hand_anim is { playing: false })
         {
             hand_anim.Play(-1, 0f, null);
-        }
-    }
-
-    private void OpenGuide(int page)
-    {
-        if (tutorial_ui is null)
-        {
-            return;
-        }
-        if (!tutorial_ui.IsOpen)
-        {
-            PaneManager.OpenUI(tutorial_ui);
-        }
-        // A tip the guide page does not have leaves the one it shows.
-        if (tutorial_ui.view.GetController("c1") is Controller tips && page >= 0 && page < tips.pageCount)
-        {
-            tips.selectedIndex = page;
         }
     }
 }

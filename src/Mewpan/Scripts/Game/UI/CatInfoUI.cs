@@ -39,7 +39,7 @@ public sealed partial class CatInfoUI : BaseUI
     public Action? load_cat3d_finish;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public int cur_select_index = -1;
     public List<string> cat_list_serial_no = new();
 
@@ -86,6 +86,8 @@ public sealed partial class CatInfoUI : BaseUI
         for (int i = 0; i < cats.Count; i++)
         {
             var item = new ListItem((GComponent)cat_list.GetChildAt(i), i, Btn_ListCom);
+            // Named by the cat, so scripts can press it.
+            item.com.name = cats[i].serial_no;
             item.SetIcon(table.GetData(cats[i].serial_no).icon);
             list_com.Add(item);
             cat_list_serial_no.Add(cats[i].serial_no);
@@ -97,7 +99,7 @@ public sealed partial class CatInfoUI : BaseUI
         view.AddChild(hand_com);
         hand_com.touchable = false;
         hand_com.visible = false;
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
     }
 
     public override void OpenView()

@@ -67,6 +67,7 @@ public static class FashionLayout
         var p = target.parent == view ? new Vector2(target.x, target.y) + centre : view.GlobalToLocal(target.LocalToGlobal(centre));
         hand.visible = true;
         hand.SetXY(p.X, p.Y);
+        FaceInside(hand, view);
         view.SetChildIndex(hand, view.numChildren - 1);
         if (anim is { playing: false })
         {
@@ -74,28 +75,12 @@ public static class FashionLayout
         }
     }
 
-    public static void OpenGuide(BaseUI? guide, int page)
-    {
-        if (guide is null)
-        {
-            return;
-        }
-        if (!guide.IsOpen)
-        {
-            PaneManager.OpenUI(guide);
-        }
-        // A tip the guide page does not have leaves the one it shows.
-        if (guide.view.GetController("c1") is Controller tips && page >= 0 && page < tips.pageCount)
-        {
-            tips.selectedIndex = page;
-        }
-    }
+    /// <summary>Mirrors the hand, placed in <paramref name="view"/>, when it would reach past the view's right edge (pages slide, so the screen is no guide).</summary>
+    public static void FaceInside(GComponent hand, GComponent view)
+        => hand.SetScale(hand.x + hand.width > view.width ? -1f : 1f, 1f);
 
-    public static void CloseGuide(BaseUI? guide)
-    {
-        if (guide is { IsOpen: true })
-        {
-            PaneManager.CloseUI(guide);
-        }
-    }
+    /// <summary>Shows tutorial caption <paramref name="page"/> over the page, clear of the hand at <paramref name="target"/>.</summary>
+    public static void OpenGuide(TutorialUI? guide, int page, GObject? target) => guide?.Show(page, target);
+
+    public static void CloseGuide(TutorialUI? guide) => guide?.Hide();
 }

@@ -18,7 +18,7 @@ public abstract class FashionPage : BaseUI
     public GTextField lv_lock_info = null!;
     public GComponent hand_com = null!;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public GTextField? coin_have;
 
     /// <summary>The selected thing's serial number, or null.</summary>
@@ -102,14 +102,23 @@ public abstract class FashionPage : BaseUI
         btn_wear.onClick.Add(Btn_WearFashion);
         btn_adsbuy.onClick.Add(Btn_AdsBuy);
         btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(Btn_CloseView);
+        view.onEscape.Add(EscapeClose);
     }
 
     /// <summary>The tutorial hand over the page and the guide page it talks through.</summary>
     protected void InitGuide()
     {
         (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
+    }
+
+    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
+    private void EscapeClose()
+    {
+        if (btn_close.touchable && view.touchable)
+        {
+            Btn_CloseView();
+        }
     }
 
     /// <summary>Slides the page in from the right, untouchable until it stands, then runs its tutorial step.</summary>

@@ -25,19 +25,40 @@ public static class FashionTutorial
         {
             return;
         }
+        // Worn already (a lesson picked up again): a press on it would do nothing, so on to closing.
+        if (ui.item_serial_no[1] == ui.Worn)
+        {
+            OnlyCell(ui.item_com, -1);
+            ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
+            Step21(ui);
+            return;
+        }
         OnlyCell(ui.item_com, 1);
         ui.btn_close.touchable = ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.item_com[1].com);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 11);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 11, ui.item_com[1].com);
         Save(19);
     }
 
     public static void Step19(CatFashionUI ui)
     {
         ui.item_com[Math.Min(1, ui.item_com.Count - 1)].com.touchable = false;
+        // Bought on an earlier run: on to wearing it (or, worn already, to closing).
+        if (ui.SelectedSerial is string serial && GameData.player_data.FindItem(RewardType.CLOTH, serial)?.unlock == true)
+        {
+            if (serial == ui.Worn)
+            {
+                Step21(ui);
+            }
+            else
+            {
+                Step20(ui);
+            }
+            return;
+        }
         ui.btn_coinbuy.touchable = true;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.btn_wear);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 12);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 12, ui.btn_wear);
         Save(20);
     }
 
@@ -45,7 +66,7 @@ public static class FashionTutorial
     {
         ui.btn_wear.touchable = true;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.btn_wear);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 13);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 13, ui.btn_wear);
         Save(21);
     }
 
@@ -75,19 +96,41 @@ public static class FashionTutorial
         {
             return;
         }
+        // In use already (a lesson picked up again): a press on it would do nothing, so on to the tabs.
+        if (ui.item_list_serial_no[1] == ui.InUse)
+        {
+            OnlyCell(ui.list_com, -1);
+            ui.btn_close.touchable = ui.btn_wear.touchable = ui.btn_coinbuy.touchable = false;
+            Step9Wear(ui);
+            return;
+        }
         OnlyCell(ui.list_com, 1);
         ui.btn_close.touchable = ui.btn_wear.touchable = ui.btn_coinbuy.touchable = ui.menu_list.touchable = false;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.list_com[1].com);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 4);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 4, ui.list_com[1].com);
         Save(7);
     }
 
     public static void Step7(ItemFashionUI ui)
     {
         ui.list_com[Math.Min(1, ui.list_com.Count - 1)].com.touchable = false;
+        // Bought on an earlier run: on to using it (or, in use already, to the tabs).
+        if (ui.SelectedSerial is string serial && GameData.player_data.FindItem(ui.Kind, serial)?.unlock == true)
+        {
+            if (serial == ui.InUse)
+            {
+                Step9Wear(ui);
+            }
+            else
+            {
+                Step9Reward(ui);
+                Save(9);
+            }
+            return;
+        }
         ui.btn_coinbuy.touchable = true;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.btn_wear);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 5);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 5, ui.btn_wear);
         Save(8);
     }
 
@@ -102,7 +145,7 @@ public static class FashionTutorial
     {
         ui.btn_wear.touchable = true;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.btn_wear);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 6);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 6, ui.btn_wear);
     }
 
     public static void Step9Wear(ItemFashionUI ui)
@@ -113,7 +156,7 @@ public static class FashionTutorial
             ui.menu_btn[i].Com.touchable = i == 1;
         }
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.menu_btn[1].Com);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 7);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 7, ui.menu_btn[1].Com);
         Save(10);
     }
 
@@ -125,7 +168,7 @@ public static class FashionTutorial
         }
         ui.item_list.touchable = false;
         FashionLayout.PointAt(ui.view, ui.hand_com, ui.hand_anim, ui.menu_btn[2].Com);
-        FashionLayout.OpenGuide(ui.tutorial_ui, 8);
+        FashionLayout.OpenGuide(ui.tutorial_ui, 8, ui.menu_btn[2].Com);
         Save(11);
     }
 

@@ -13,6 +13,7 @@ public sealed partial class ItemFashionUI : FashionPage
     public List<string> item_list_serial_no = new();
 
     private static readonly RewardType[] s_tabs = { RewardType.FOOD, RewardType.POT, RewardType.PLATE };
+    private static readonly string[] s_tab_names = { "tab_food", "tab_pot", "tab_plate" };
 
     public override void Init()
     {
@@ -21,6 +22,7 @@ public sealed partial class ItemFashionUI : FashionPage
         for (int i = 0; i < 3; i++)
         {
             var tab = new MenuBtn((GComponent)menu_list.GetChildAt(i), i, Btn_Menu);
+            tab.Com.name = s_tab_names[i];
             tab.SetType(i + 1);
             menu_btn.Add(tab);
         }
@@ -112,6 +114,8 @@ public sealed partial class ItemFashionUI : FashionPage
         for (int i = 0; i < items.Count; i++)
         {
             var cell = new ListItem((GComponent)item_list.GetChildAt(i), i, handler);
+            // Named by what it shows, so scripts can press it.
+            cell.com.name = items[i].serial_no;
             cell.SetIcon(ItemTables.Row(Kind, items[i].serial_no).icon);
             cell.SetSelect(items[i].unlock ? 0 : 1);
             cell.SetFeed(items[i].serial_no == use ? 1 : 0);

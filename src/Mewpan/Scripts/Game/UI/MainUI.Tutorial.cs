@@ -7,6 +7,7 @@ public sealed partial class MainUI
     public void ShowTutorial()
     {
         var data = GameData.player_data;
+        data.tutorial_progress = ResumeStep(data.tutorial_progress);
         // A step whose screen is not in this build would block the menu for good: it waits.
         switch (data.tutorial_progress)
         {
@@ -16,7 +17,7 @@ public sealed partial class MainUI
             case 5:
                 SetTouchable(false, btn_level, btn_start, btn_rank, btn_sign, btn_gacha, btn_info, btn_cat);
                 ShowHand(btn_fashion, -1);
-                OpenCaption(3);
+                OpenCaption(3, btn_fashion);
                 DataManager.Init().SaveData(data);
                 break;
             case 13:
@@ -24,17 +25,32 @@ public sealed partial class MainUI
                 SetTouchable(false, btn_level, btn_rank, btn_sign, btn_gacha, btn_info, btn_cat, btn_fashion);
                 ShowHand(btn_start, 1);
                 data.tutorial_progress = data.tutorial_progress == 13 ? 14 : 26;
-                OpenCaption(9);
+                OpenCaption(9, btn_start);
                 DataManager.Init().SaveData(data);
                 break;
             case 15:
                 SetTouchable(false, btn_level, btn_start, btn_rank, btn_sign, btn_gacha, btn_info, btn_fashion);
                 ShowHand(btn_cat, -1);
-                OpenCaption(10);
+                OpenCaption(10, btn_cat);
                 DataManager.Init().SaveData(data);
                 break;
         }
     }
+
+    /// <summary>
+    /// The menu step to pick the lesson up at when the menu opens on a value that belongs to a
+    /// screen's steps (the run ended while that screen was open): the lesson of that screen starts
+    /// again from the menu, or, once its purchase and choice are made, the menu goes on to start.
+    /// Every other value stays.
+    /// </summary>
+    public static int ResumeStep(int progress) => progress switch
+    {
+        4 or (>= 6 and <= 9) => 5,
+        (>= 10 and <= 12) or 14 => 13,
+        >= 16 and <= 21 => 15,
+        (>= 22 and <= 24) or 26 => 25,
+        _ => progress,
+    };
 
     public void Btn_Fashion()
     {
@@ -94,24 +110,7 @@ public sealed partial class MainUI
         hand_com.visible = false;
     }
 
-    private void OpenCaption(int caption)
-    {
-        if (tutorial_ui is null)
-        {
-            return;
-        }
-        if (!tutorial_ui.IsOpen)
-        {
-            PaneManager.OpenUI(tutorial_ui);
-        }
-        tutorial_ui.view.GetController("c1")?.SetSelectedIndex(caption);
-    }
+    private void OpenCaption(int caption, GObject target) => tutorial_ui?.Show(caption, target);
 
-    private void CloseCaption()
-    {
-        if (tutorial_ui is { IsOpen: true })
-        {
-            PaneManager.CloseUI(tutorial_ui);
-        }
-    }
+    private void CloseCaption() => tutorial_ui?.Hide();
 }

@@ -24,7 +24,7 @@ public sealed partial class MainUI : BaseUI
     public GObject? loader_lvbg;
     public GComponent? hand_com;
     public Transition? hand_anim;
-    public BaseUI? tutorial_ui;
+    public TutorialUI? tutorial_ui;
     public bool is_check_poup_win;
 
     public override void Init()
@@ -56,7 +56,7 @@ public sealed partial class MainUI : BaseUI
         btn_set.onClick.Add(Btn_Setting);
 
         (hand_com, hand_anim) = TutorialHand.Add(view);
-        tutorial_ui = MenuScreens.Find("TutorialUI", "page_guide");
+        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
     }
 
     private GButton Button(string path) => GetChild(path) as GButton
