@@ -12,7 +12,7 @@ public sealed partial class LineRenderer
 
     public Material drawMaterial
     {
-        get => _materials.Get(material, blend, texture, name + " (line)", EffectMaterials.SoftStrip);
+        get => _materials.Get(material, blend, texture, name, "line", EffectMaterials.SoftStrip);
     }
 
     protected internal override void OnEnable() => Engine.Current.Rendering.AddSource(this);

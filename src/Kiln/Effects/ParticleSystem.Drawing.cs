@@ -14,7 +14,7 @@ public sealed partial class ParticleSystem
     /// <summary>The material the particles draw with now.</summary>
     public Material drawMaterial
     {
-        get => _materials.Get(material, blend, texture, name + " (particles)");
+        get => _materials.Get(material, blend, texture, name, "particles");
     }
 
     /// <summary>Adds one transparent item of camera-facing quads, one a particle, to the pass.</summary>
