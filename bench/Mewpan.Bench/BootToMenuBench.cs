@@ -82,6 +82,8 @@ public static class BootToMenuBench
             : game.Boot;
         var probed = game with
         {
+            // An empty scene has next to nothing to compile: its side runs without the profile's background threads.
+            JitProfileFileName = which == "empty" ? null : game.JitProfileFileName,
             Boot = (engine, options) =>
             {
                 boot(engine, options);
