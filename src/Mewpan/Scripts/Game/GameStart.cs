@@ -25,7 +25,11 @@ public sealed class GameStart : Behaviour
     /// <summary>The card for tables the package lacked (null while every table has loaded).</summary>
     public MissingTablesNotice? missing_notice { get; private set; }
 
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        BootWarmUp.Start();
+    }
 
     protected override void Start()
     {
