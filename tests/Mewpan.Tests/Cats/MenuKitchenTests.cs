@@ -34,4 +34,24 @@ public sealed class MenuKitchenTests : IClassFixture<CatWorld>
         KilnObject.Destroy(go);
         _w.Boot.Frames(1);
     }
+
+    [Fact]
+    public void A_cat_chosen_or_dressed_while_the_menu_stays_loaded_shows_in_the_kitchen_on_the_next_frame()
+    {
+        var go = new GameObject("Kitchen");
+        var kitchen = go.AddComponent<MenuKitchen>();
+        _w.Boot.Frames(2);
+        var untouched = kitchen.cats[0];
+
+        _w.Data.select_cat[1] = "2005";
+        _w.Data.FindCat("2003")!.wear_cloth_serial_no = "3002";
+        _w.Boot.Frames(2);
+
+        Assert.Equal(new[] { "2001", "2005", "2003" }, kitchen.cat_serial_no);
+        Assert.Same(untouched, kitchen.cats[0]);
+        Assert.Equal("3002", kitchen.cats[2].GetComponentInChildren<CatClothes>(true)!.cur_clothe);
+        Assert.Equal(3, go.transform.childCount - 1);
+        KilnObject.Destroy(go);
+        _w.Boot.Frames(1);
+    }
 }

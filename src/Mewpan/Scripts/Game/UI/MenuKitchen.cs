@@ -15,12 +15,18 @@ public sealed class MenuKitchen : Behaviour
     /// <summary>Where the three cats stand, left to right, and the way each faces.</summary>
     public static readonly (Vector3 Position, float Yaw)[] Spots =
     {
-        (new Vector3(-0.85f, 0f, -0.2f), 16f), (new Vector3(0f, 0f, -0.6f), 0f), (new Vector3(0.85f, 0f, -0.2f), -16f),
+        (new Vector3(-0.64f, 0f, -0.2f), 14f), (new Vector3(0f, 0f, -0.55f), 0f), (new Vector3(0.64f, 0f, -0.2f), -14f),
     };
 
     public readonly List<GameObject> cats = new();
     public readonly List<string> cat_serial_no = new();
-    private float[] _idleChange = Array.Empty<float>();
+    private readonly GameObject?[] _spots = new GameObject?[Spots.Length];
+    private readonly Look[] _looks = new Look[Spots.Length];
+    private readonly float[] _idleChange = new float[Spots.Length];
+    private AssetPackage? _package;
+
+    /// <summary>What a spot shows: the cat, its clothing and its growth shape.</summary>
+    private readonly record struct Look(string Serial, string? Wear, string Process);
 
     protected override void Start()
     {
@@ -28,44 +34,90 @@ public sealed class MenuKitchen : Behaviour
         {
             return;
         }
+        _package = package;
         if (package.LoadAssetSync<ObjectDocument>(ResConfig.ResPath + KitchenTemplate).GetAssetObject<ObjectDocument>() is ObjectDocument room)
         {
             DocumentBuilder.Instantiate(room, transform);
         }
-        var data = GameData.player_data;
-        var chosen = data?.select_cat ?? new List<string>();
-        for (int i = 0; i < Spots.Length; i++)
-        {
-            var serial = i < chosen.Count && !string.IsNullOrEmpty(chosen[i]) ? chosen[i] : PlayerData.DefaultCats[i];
-            if (Place(package, serial, Spots[i].Position, Spots[i].Yaw) is GameObject cat)
-            {
-                cats.Add(cat);
-                cat_serial_no.Add(serial);
-            }
-        }
-        _idleChange = cats.Select(_ => Rng.Range(1.5f, 4f)).ToArray();
+        Refresh();
     }
 
     protected override void Update()
     {
+        // The cat and fashion screens change the record while the menu stays loaded underneath.
+        Refresh();
         // Each cat switches between its two idles now and then, so the three never move as one.
-        for (int i = 0; i < cats.Count && i < _idleChange.Length; i++)
+        for (int i = 0; i < _spots.Length; i++)
         {
             _idleChange[i] -= Time.deltaTime;
-            if (_idleChange[i] > 0f || !cats[i])
+            if (_idleChange[i] > 0f || _spots[i] is not GameObject spot || !spot)
             {
                 continue;
             }
             _idleChange[i] = Rng.Range(2f, 5f);
-            cats[i].GetComponentInChildren<Animator>(true)?.SetFloat("IdleType", Rng.value < 0.5f ? 0f : 1f);
+            spot.GetComponentInChildren<Animator>(true)?.SetFloat("IdleType", Rng.value < 0.5f ? 0f : 1f);
         }
+    }
+
+    /// <summary>Rebuilds every spot whose cat, clothing or shape no longer matches the record.</summary>
+    public void Refresh()
+    {
+        if (_package is null)
+        {
+            return;
+        }
+        var chosen = GameData.player_data?.select_cat;
+        bool changed = false;
+        for (int i = 0; i < Spots.Length; i++)
+        {
+            var serial = chosen is not null && i < chosen.Count && !string.IsNullOrEmpty(chosen[i]) ? chosen[i] : PlayerData.DefaultCats[i];
+            var look = LookOf(serial);
+            if (_spots[i] is not null && _looks[i] == look)
+            {
+                continue;
+            }
+            if (_spots[i] is GameObject old)
+            {
+                KilnObject.Destroy(old);
+            }
+            _looks[i] = look;
+            _spots[i] = Place(_package, serial, Spots[i].Position, Spots[i].Yaw);
+            _idleChange[i] = Rng.Range(1.5f, 4f);
+            changed = true;
+        }
+        if (!changed)
+        {
+            return;
+        }
+        cats.Clear();
+        cat_serial_no.Clear();
+        for (int i = 0; i < Spots.Length; i++)
+        {
+            if (_spots[i] is GameObject spot)
+            {
+                cats.Add(spot);
+                cat_serial_no.Add(_looks[i].Serial);
+            }
+        }
+    }
+
+    private static Look LookOf(string serial)
+    {
+        var entry = GameData.player_data?.FindCat(serial);
+        return new Look(serial, entry?.wear_cloth_serial_no, ProcessOf(serial, entry).serial_no ?? "");
+    }
+
+    private static CatProcessCSV ProcessOf(string serial, CatObjectData? entry)
+    {
+        var row = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV).GetData(serial);
+        return CatPreview.ChooseProcess(entry is null ? 0f : CatPreview.GroupPercent(entry, row));
     }
 
     private GameObject? Place(AssetPackage package, string serial, Vector3 position, float yaw)
     {
         var row = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV).GetData(serial);
         var entry = GameData.player_data?.FindCat(serial);
-        var process = CatPreview.ChooseProcess(entry is null ? 0f : CatPreview.GroupPercent(entry, row));
+        var process = ProcessOf(serial, entry);
         var path = process.use_big_or_min != 0 ? row.big_cat_path : row.min_cat_path;
         if (string.IsNullOrEmpty(path) || package.LoadAssetSync<ObjectDocument>(ResConfig.ResPath + path).GetAssetObject<ObjectDocument>() is not ObjectDocument doc)
         {
