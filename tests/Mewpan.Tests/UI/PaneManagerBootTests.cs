@@ -43,6 +43,8 @@ public sealed class PaneManagerBootTests
         using var folder = new TempFolder();
         using var world = new BootWorld(folder, BootWorld.FirstDay);
         world.BootToWorkingScene();
+        // An empty scene from here on, so only the test asks the toolkit for pictures while frames run.
+        world.Engine.Scenes.LoadNow("Empty", "", _ => { });
         var bytes = AssetSystem.DefaultPackage!.LoadAssetSync<byte[]>(PaneManager.UIPackagePath + "_atlas0.png").GetAssetObject<byte[]>()!;
         var expected = Texture2D.FromPng(bytes);
         var url = UIPackage.GetByName("UI")!.items.First(i => i.sprite is { atlas: 0 }).url;
