@@ -25,16 +25,14 @@ public sealed class GameStart : Behaviour
     /// <summary>The card for tables the package lacked (null while every table has loaded).</summary>
     public MissingTablesNotice? missing_notice { get; private set; }
 
-    protected override void Awake()
-    {
-        DontDestroyOnLoad(gameObject);
-        BootWarmUp.Start();
-    }
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Start()
     {
         Application.targetFrameRate = 60;
         GameData.language = (int)Application.systemLanguage;
+        // From the second frame, while the SDKs start: a run of one frame need not pay for it.
+        DelayedCall.Schedule(0, BootWarmUp.Start);
         s1 = false;
         s2 = false;
 
