@@ -64,7 +64,7 @@ public static class DesktopFrameBench
         var (fonts, _) = FontCatalog.Load(FontCatalog.DefaultFolder);
         // The peer draws every shape the screen is made of, as a plain program would; ours skips what is hidden.
         engine.Rendering.CullHiddenUi = false;
-        using var plain = PlainBootScreen.From(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
+        var plain = PlainBootScreen.From(engine.Rendering.Compose(width, height), fonts[0].Path, fonts[0].Codepoints.ToArray());
         engine.Rendering.CullHiddenUi = true;
         engine.Rendering.Compose(width, height);
         void Peer()
@@ -88,12 +88,15 @@ public static class DesktopFrameBench
         {
             items += p.UiCount;
         }
+        int shapes = plain.Count;
+        // Every GL object goes before the window that owns its context.
+        plain.Dispose();
         engine.Shutdown();
         backend.Dispose();
         Raylib.CloseWindow();
         Directory.Delete(dataDir, true);
 
-        Console.WriteLine($"desktop-frame: {width}x{height}, boot screen ({items} UI items; peer {plain.Count} shapes and lines), {Rounds} x {FramesPerRound} frames each, alternating");
+        Console.WriteLine($"desktop-frame: {width}x{height}, boot screen ({items} UI items; peer {shapes} shapes and lines), {Rounds} x {FramesPerRound} frames each, alternating");
         Console.WriteLine($"  plain raylib peer   wall {peer.WallMedian:F3} ms/frame (median)   cpu {peer.CpuPerFrame:F3} ms/frame");
         Console.WriteLine($"  our window frame    wall {ours.WallMedian:F3} ms/frame (median)   cpu {ours.CpuPerFrame:F3} ms/frame");
         Console.WriteLine($"  ratio ours/peer     wall x{ours.WallMedian / peer.WallMedian:F2}   cpu x{ours.CpuPerFrame / peer.CpuPerFrame:F2}");

@@ -9,6 +9,7 @@ namespace Kiln.Desktop;
 public sealed partial class DesktopBackend
 {
     private const int DrawQuads = 0x0007;
+    private const int DrawTriangles = 0x0004;
 
     private bool _clipOn;
     private Rect _clip;
@@ -115,6 +116,11 @@ public sealed partial class DesktopBackend
         var color = ToRaylib(c.Color);
         const float mode = 0f;
         Use(c.Grayed ? UiKind.Grey : UiKind.Image);
+        if (c.Sweep.IsSet)
+        {
+            DrawWedge(c, texture.Id, v0, v1, color);
+            return;
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawQuads);
@@ -124,6 +130,42 @@ public sealed partial class DesktopBackend
         Corner(c.Transform, new Vector2(b.xMax, b.yMax), uv.xMax, v1, mode);
         Corner(c.Transform, new Vector2(b.xMax, b.y), uv.xMax, v0, mode);
         Rlgl.End();
+    }
+
+    // A radial fill: the wedge's outline as a fan of triangles, each point's texture position
+    // found from where it lies in the rectangle.
+    private static void DrawWedge(in UiItem c, uint texture, float v0, float v1, Color color)
+    {
+        Span<Vector2> points = stackalloc Vector2[UiSweep.MaxPoints];
+        var b = c.Rect;
+        int n = c.Sweep.Outline(b, points);
+        if (n < 3)
+        {
+            return;
+        }
+        var uv = c.Uv;
+        Rlgl.CheckRenderBatchLimit(3 * (n - 2));
+        // Changing the batch's primitive resets its texture, so the texture is set after Begin, and
+        // the batch is drawn afterwards so the quads that follow start from a quad batch again.
+        Rlgl.Begin(DrawTriangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            // Counter-clockwise on screen whichever way the wedge sweeps, as the quads are.
+            bool clockwise = c.Sweep.Angle > 0f;
+            WedgePoint(c.Transform, b, uv, v0, v1, points[0]);
+            WedgePoint(c.Transform, b, uv, v0, v1, points[clockwise ? i + 1 : i]);
+            WedgePoint(c.Transform, b, uv, v0, v1, points[clockwise ? i : i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void WedgePoint(in Matrix3x2 m, Rect b, Rect uv, float v0, float v1, Vector2 p)
+    {
+        float fx = (p.X - b.x) / b.width, fy = (p.Y - b.y) / b.height;
+        Corner(m, p, uv.x + fx * uv.width, v0 + fy * (v1 - v0), 0f);
     }
 
     private void DrawText(in UiItem c)

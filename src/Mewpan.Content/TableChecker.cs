@@ -4,7 +4,7 @@ namespace Mewpan.Content;
 
 /// <summary>
 /// Checks the ten tables as the game will read them, before they are packed: the header names the
-/// columns the game reads, every row has them, numbers parse, kind cells name a kind, serial
+/// columns the game reads, every row has them, numbers parse and lie in their column's range, kind cells name a kind, serial
 /// numbers are unique, references point at rows that exist and the rows the game names are there.
 /// Each problem is one line "file:line: reason".
 /// </summary>
@@ -80,7 +80,7 @@ public static class TableChecker
             }
             for (int c = 0; c < columns.Length; c++)
             {
-                if (CellProblem(columns[c], cells[c]) is string why)
+                if ((CellProblem(columns[c], cells[c]) ?? RangeProblem(columns[c], cells[c], cells[0])) is string why)
                 {
                     problems.Add($"{table.Path}:{line}: column \"{columns[c].Name}\": {why}");
                 }
@@ -117,6 +117,17 @@ public static class TableChecker
             : $"\"{Short(cell)}\" is not one of {string.Join(", ", TableSchema.Rewards.Select(r => r.Name))} (names are case-sensitive)",
         _ => null,
     };
+
+    // Only cells that parsed as numbers get here; an empty one takes the game's default.
+    private static string? RangeProblem(TableColumn column, string cell, string serial)
+    {
+        if (column.Range is not CellRange range || cell.Length == 0
+            || !double.TryParse(cell, NumberStyles.Any, CultureInfo.InvariantCulture, out double v) || range.Holds(v))
+        {
+            return null;
+        }
+        return $"row \"{Short(serial)}\" has {Short(cell)}, out of range (must be {range})";
+    }
 
     private static void CheckReferences(Table table, Dictionary<string, Table> tables, List<string> problems)
     {

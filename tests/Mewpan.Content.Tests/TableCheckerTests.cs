@@ -65,6 +65,12 @@ public sealed class TableCheckerTests : IDisposable
     [InlineData("PotData.csv", "1001,", "1009,", "PotData.csv: no row \"1001\", which the game uses by name")]
     [InlineData("Lv.csv", "Lv2,", "Lv9,", "Lv.csv:3: level row 2 must be \"Lv2\"")]
     [InlineData("CatData.csv", "2=3,2=3,", "2,2=3,", "CatData.csv:2: column \"jump_loop_time\": \"2\" is not two numbers")]
+    [InlineData("GaChaData.csv", "7002,0,50,COIN,20", "7002,0,50,COIN,-20", "GaChaData.csv:3: column \"rate\": row \"7002\" has -20, out of range (must be 0 or more)")]
+    [InlineData("CatProcessData.csv", "6002,0,30,100,0", "6002,0,30,150,0", "CatProcessData.csv:3: column \"thin\": row \"6002\" has 150, out of range (must be from 0 to 100)")]
+    [InlineData("PotData.csv", "Pot_1001.mat,1,0.2,", "Pot_1001.mat,1,1.5,", "PotData.csv:2: column \"perfect_value\": row \"1001\" has 1.5, out of range (must be from 0 to 1)")]
+    [InlineData("Lv.csv", "Lv1,2,2.4,", "Lv1,0,2.4,", "Lv.csv:2: column \"pot_count\": row \"Lv1\" has 0, out of range (must be 1 or more)")]
+    [InlineData("Lv.csv", "Lv1,2,2.4,", "Lv1,2,0,", "Lv.csv:2: column \"scale\": row \"Lv1\" has 0, out of range (must be more than 0)")]
+    [InlineData("SignDayData.csv", "8002,2,CLOTH,3009,1", "8002,2,CLOTH,3009,-1", "SignDayData.csv:3: column \"reward_count\": row \"8002\" has -1, out of range (must be 0 or more)")]
     public void A_faulty_table_fails_the_build_with_file_line_and_reason(string file, string find, string replace, string expected)
     {
         if (find == "FULL")

@@ -6,6 +6,10 @@ namespace Kiln.Assets;
 public sealed partial class AssetPackage
 {
     private const string VerifiedMarker = "verified.txt";
+    private const string BuiltinVerifiedMarker = "builtin-verified.txt";
+
+    // Host mode: built-in bundles whose bytes do not match the active manifest; they are downloaded like missing ones.
+    private HashSet<string> _damagedBuiltin = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A downloader over every bundle of the active manifest that is neither cached nor built in.
@@ -93,7 +97,7 @@ public sealed partial class AssetPackage
                 return cached;
             }
         }
-        if (_builtinRoot is not null)
+        if (_builtinRoot is not null && !_damagedBuiltin.Contains(bundle.Name))
         {
             var builtin = Path.Combine(_builtinRoot, bundle.Name);
             if (new FileInfo(builtin) is { Exists: true } b && b.Length == bundle.Size)
@@ -147,6 +151,7 @@ public sealed partial class AssetPackage
             File.Move(temp, cached, overwrite: true);
         }
         VerifyCacheFor(manifest, text!);
+        _damagedBuiltin = CheckBuiltinFor(manifest, text!);
         return null;
     }
 
@@ -212,6 +217,40 @@ public sealed partial class AssetPackage
             }
         }
         File.WriteAllText(marker, stamp + "\n");
+    }
+
+    /// <summary>
+    /// Hashes the built-in bundles the cache does not hold, once per manifest (again on every start
+    /// while one is found damaged), and returns the names of those that do not match.
+    /// </summary>
+    private HashSet<string> CheckBuiltinFor(PackageManifest manifest, string manifestText)
+    {
+        var damaged = new HashSet<string>(StringComparer.Ordinal);
+        var marker = Path.Combine(_cacheRoot!, BuiltinVerifiedMarker);
+        var stamp = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(manifestText)));
+        if (File.Exists(marker) && File.ReadAllText(marker).Trim() == stamp)
+        {
+            return damaged;
+        }
+        foreach (var b in manifest.Bundles)
+        {
+            var cached = Path.Combine(_cacheRoot!, "bundles", b.Name);
+            var builtin = Path.Combine(_builtinRoot!, b.Name);
+            if (new FileInfo(cached) is { Exists: true } c && c.Length == b.Size || new FileInfo(builtin) is not { Exists: true } f || f.Length != b.Size)
+            {
+                continue;
+            }
+            using var stream = File.OpenRead(builtin);
+            if (Convert.ToHexStringLower(SHA256.HashData(stream)) != b.Sha256)
+            {
+                damaged.Add(b.Name);
+            }
+        }
+        if (damaged.Count == 0)
+        {
+            File.WriteAllText(marker, stamp + "\n");
+        }
+        return damaged;
     }
 
     private static void DeleteWhere(string folder, Func<string, bool> match)

@@ -136,6 +136,7 @@ public sealed partial class AssetPackage
             return (hit, path, null);
         }
         var (value, readError) = Read(info!, bundle, path, type);
+        ReportDamage(bundle);
         readError ??= AssetLoaders.Finish(type, value!, address);
         if (readError is not null)
         {
@@ -168,6 +169,7 @@ public sealed partial class AssetPackage
         {
             if (readError is not null)
             {
+                ReportDamage(bundle!);
                 done(null, path, readError);
                 return;
             }
@@ -217,6 +219,32 @@ public sealed partial class AssetPackage
         return (info, bundle, path, null);
     }
 
+    // Bundles found damaged (by any thread) and whether the log has said so yet.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _damaged = new(StringComparer.Ordinal);
+
+    private string DamagedBundle(BundleInfo bundle, string address)
+    {
+        _damaged.TryAdd(bundle.Name, false);
+        return $"{PackageName}: bundle {bundle.Name} of '{address}' is damaged (its SHA-256 does not match the manifest); it is not used";
+    }
+
+    // Main thread: a damaged file is said once in the log, whichever load met it first.
+    private void ReportDamage(BundleInfo bundle)
+    {
+        if (_damaged.TryUpdate(bundle.Name, true, false))
+        {
+            Kiln.App.Debug.LogError($"{PackageName}: bundle {bundle.Name} is damaged on this device (its SHA-256 does not match the manifest); reinstall the game to mend it");
+        }
+    }
+
+    private static bool HashMatches(byte[] bytes, string sha256)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(bytes, hash);
+        Span<char> hex = stackalloc char[64];
+        return Convert.TryToHexStringLower(hash, hex, out _) && hex.SequenceEqual(sha256);
+    }
+
     private (object? Value, string? Error) Read(AssetInfo info, BundleInfo bundle, string path, Type type)
     {
         try
@@ -225,6 +253,12 @@ public sealed partial class AssetPackage
             if (bytes.LongLength != bundle.Size)
             {
                 return (null, $"{PackageName}: bundle {bundle.Name} is damaged (size {bytes.LongLength}, expected {bundle.Size})");
+            }
+            // Built-in files are trusted no more than downloaded ones: a copy damaged on the disk
+            // is refused rather than read as if it were the content.
+            if (!HashMatches(bytes, bundle.Sha256))
+            {
+                return (null, DamagedBundle(bundle, info.Address));
             }
             return (AssetLoaders.Load(bytes, info, type), null);
         }

@@ -44,6 +44,7 @@ public sealed partial class AssetPackage
         _builtinRoot = null;
         _cacheRoot = null;
         _remote = null;
+        _damagedBuiltin = new(StringComparer.Ordinal);
         void Done(string? error) => InitializeStatus = error is null ? OperationStatus.Succeed : OperationStatus.Failed;
         switch (parameters)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kiln.App;
 using Kiln.Audio;
 using Kiln.Core;
@@ -13,6 +14,7 @@ namespace Kiln.Hosting;
 public abstract class GameHost
 {
     private string? _pendingShot;
+    private volatile bool _endSignalled;
 
     protected Engine Engine { get; private set; } = null!;
 
@@ -157,6 +159,7 @@ public abstract class GameHost
             Debug.Log("Audio: " + silent);
         }
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+        using var endSignals = ListenForEndSignals();
 
         var runner = script is null ? null : new ScriptRunner(script, path => _pendingShot = Path.GetFullPath(path));
         int exit = ExitCodes.Ok;
@@ -167,7 +170,7 @@ public abstract class GameHost
             StartupTimes.Mark("boot");
             int frames = 0;
             string? shownScene = null;
-            while (!Engine.QuitRequested)
+            while (!Engine.QuitRequested && !_endSignalled)
             {
                 if (!PollEvents())
                 {
@@ -205,7 +208,7 @@ public abstract class GameHost
                 {
                     StartupTimes.Mark("first present");
                 }
-                if (Engine.QuitRequested || (options.Frames is int max && frames >= max))
+                if (Engine.QuitRequested || _endSignalled || (options.Frames is int max && frames >= max))
                 {
                     break;
                 }
@@ -252,6 +255,41 @@ public abstract class GameHost
             CloseSurface();
         }
         return exit;
+    }
+
+    // A logout, kill or Ctrl+C ends the run the way closing the window does, so the game's quit
+    // (and its save) runs on the main thread after the frame in progress. A second signal while
+    // that is under way is left to end the process at once.
+    private IDisposable ListenForEndSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnEndSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // A platform without one of them still ends cleanly on the others.
+            }
+        }
+        return new Registrations(registrations);
+    }
+
+    private void OnEndSignal(PosixSignalContext context)
+    {
+        if (_endSignalled)
+        {
+            return;
+        }
+        _endSignalled = true;
+        context.Cancel = true;
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> items) : IDisposable
+    {
+        public void Dispose() => items.ForEach(static r => r.Dispose());
     }
 
     // The component type scan, which the boot needs, on a worker while the main thread claims the

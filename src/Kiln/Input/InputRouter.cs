@@ -104,13 +104,7 @@ public static class InputRouter
         {
             return;
         }
-        s_layers.Clear();
-        s_sorted.Clear();
-        Captured = null;
-        Focus = null;
-        IsPointerOverUI = false;
-        PressTaken = false;
-        EscapePressed = null;
+        Forget();
         s_engine = Engine.Current;
         s_engine.InputDispatch += Dispatch;
     }
@@ -119,6 +113,11 @@ public static class InputRouter
     public static void Reset()
     {
         s_engine = null;
+        Forget();
+    }
+
+    private static void Forget()
+    {
         s_layers.Clear();
         s_sorted.Clear();
         Captured = null;

@@ -34,6 +34,9 @@ public struct UiItem
 
     public bool Clipped;
 
+    /// <summary>Images: only this wedge of the rectangle shows (radial fills), when set.</summary>
+    public UiSweep Sweep;
+
     /// <summary>Drawn in shades of grey (disabled controls).</summary>
     public bool Grayed;
 

@@ -23,9 +23,15 @@ public class GImage : GObject, IColorGear
 
     public FillMethod fillMethod = FillMethod.None;
 
-    /// <summary>Horizontal: 0 fills from the left, 1 from the right. Vertical: 0 from the top, 1 from the bottom. Radial: 0 starts at the top.</summary>
+    /// <summary>
+    /// Horizontal: 0 fills from the left, 1 from the right. Vertical: 0 from the top, 1 from the
+    /// bottom. Radial90 turns about a corner: 0 top-left, 1 top-right, 2 bottom-left, 3
+    /// bottom-right. Radial180 about the middle of an edge: 0 top, 1 bottom, 2 left, 3 right.
+    /// Radial360 about the centre, starting 0 up, 1 down, 2 left, 3 right.
+    /// </summary>
     public int fillOrigin;
 
+    /// <summary>Radial fills sweep clockwise on screen (else counter-clockwise, from the other end of their range).</summary>
     public bool fillClockwise = true;
 
     public Color color

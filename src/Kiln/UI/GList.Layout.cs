@@ -126,7 +126,11 @@ public partial class GList
 
     private void LayoutPlain()
     {
-        float cx = 0, cy = 0, lineSize = 0, content = 0;
+        // Flows run along a line (x for FlowHorizontal, y for FlowVertical) and step across to the next.
+        bool rows = _layout == ListLayoutType.FlowHorizontal;
+        int most = rows ? _columnCount : _lineCount;
+        float limit = rows ? width : height, alongGap = rows ? _columnGap : _lineGap, acrossGap = rows ? _lineGap : _columnGap;
+        float cx = 0, cy = 0, along = 0, across = 0, lineSize = 0, content = 0;
         int inLine = 0;
         foreach (var c in children)
         {
@@ -146,33 +150,27 @@ public partial class GList
                     cx += c.width + _columnGap;
                     content = cx - _columnGap;
                     break;
-                case ListLayoutType.FlowHorizontal:
-                    if (inLine > 0 && (_columnCount > 0 ? inLine >= _columnCount : cx + c.width > width))
+                case ListLayoutType.FlowHorizontal or ListLayoutType.FlowVertical:
+                    float length = rows ? c.width : c.height;
+                    if (inLine > 0 && (most > 0 ? inLine >= most : along + length > limit))
                     {
-                        cx = 0;
-                        cy += lineSize + _lineGap;
+                        along = 0;
+                        across += lineSize + acrossGap;
                         lineSize = 0;
                         inLine = 0;
                     }
-                    c.SetXY(cx, cy);
-                    cx += c.width + _columnGap;
-                    lineSize = Math.Max(lineSize, c.height);
-                    inLine++;
-                    content = cy + lineSize;
-                    break;
-                case ListLayoutType.FlowVertical:
-                    if (inLine > 0 && (_lineCount > 0 ? inLine >= _lineCount : cy + c.height > height))
+                    if (rows)
                     {
-                        cy = 0;
-                        cx += lineSize + _columnGap;
-                        lineSize = 0;
-                        inLine = 0;
+                        c.SetXY(along, across);
                     }
-                    c.SetXY(cx, cy);
-                    cy += c.height + _lineGap;
-                    lineSize = Math.Max(lineSize, c.width);
+                    else
+                    {
+                        c.SetXY(across, along);
+                    }
+                    along += length + alongGap;
+                    lineSize = Math.Max(lineSize, rows ? c.height : c.width);
                     inLine++;
-                    content = cx + lineSize;
+                    content = across + lineSize;
                     break;
             }
         }

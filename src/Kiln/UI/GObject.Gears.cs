@@ -40,7 +40,7 @@ public partial class GObject
     {
         if (gear is not null && ReferenceEquals(gear.controller, c))
         {
-            gear.Apply();
+            gear.PageChanged();
         }
     }
 }

@@ -14,4 +14,7 @@ public sealed class GearColor : GearValue<Color>
             c.color = v;
         }
     }
+    protected override bool Tweens => true;
+    protected override void WriteStep(Color from, Color to, float p)
+        => Write(Color.Lerp(from, to, p));
 }

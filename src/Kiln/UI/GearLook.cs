@@ -14,4 +14,8 @@ public sealed class GearLook : GearValue<GearLookValue>
         owner.grayed = v.grayed;
         owner.touchable = v.touchable;
     }
+    protected override bool Tweens => true;
+    // Alpha and rotation ease; the grey look and touchability switch as the tween starts.
+    protected override void WriteStep(GearLookValue from, GearLookValue to, float p)
+        => Write(to with { alpha = from.alpha + (to.alpha - from.alpha) * p, rotation = from.rotation + (to.rotation - from.rotation) * p });
 }

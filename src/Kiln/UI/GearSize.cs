@@ -12,4 +12,6 @@ public sealed class GearSize : GearValue<Vector4>
         owner.SetSize(v.X, v.Y);
         owner.SetScale(v.Z, v.W);
     }
+    protected override bool Tweens => true;
+    protected override void WriteStep(Vector4 from, Vector4 to, float p) => Write(Vector4.Lerp(from, to, p));
 }

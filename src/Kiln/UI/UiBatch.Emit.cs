@@ -72,13 +72,59 @@ public sealed partial class UiBatch
     }
 
     /// <summary>
-    /// A radial fill. The render model draws quads only, so the sweep shows as a fill rising from
-    /// the bottom by the same amount; the amount itself is exact for layout and tests.
+    /// A radial fill: the image shown in the wedge that sweeps <paramref name="amount"/> of the way
+    /// round from <paramref name="origin"/> (see <see cref="GImage.fillOrigin"/>).
     /// </summary>
     public void SpriteRadial(in Matrix3x2 m, Rect local, UiSprite sprite, Color color, FillMethod method, int origin, bool clockwise, float amount)
     {
-        float h = local.height * amount;
-        SpritePart(m, local, new Rect(local.x, local.yMax - h, local.width, h), sprite, color);
+        var tex = sprite.texture;
+        if (tex is null || amount <= 0f)
+        {
+            return;
+        }
+        var sweep = default(UiSweep);
+        if (amount < 1f)
+        {
+            var (centre, start, whole) = RadialStart(method, origin);
+            float angle = whole * amount;
+            // Counter-clockwise leaves from the other end of the same range.
+            sweep = clockwise ? new UiSweep(centre, start, angle) : new UiSweep(centre, start + whole, -angle);
+        }
+        Quad(m, local, tex.Handle(_system), Uv(tex, sprite.region), color, sweep);
+    }
+
+    // Where a clockwise sweep turns about (a share of the rectangle) and starts, and how far round a full one goes.
+    private static (Vector2 Centre, float Start, float Whole) RadialStart(FillMethod method, int origin)
+    {
+        const float quarter = MathF.PI / 2f;
+        int o = Math.Clamp(origin, 0, 3);
+        return method switch
+        {
+            // Top-left, top-right, bottom-left, bottom-right corner.
+            FillMethod.Radial90 => o switch
+            {
+                0 => (new Vector2(0f, 0f), 0f, quarter),
+                1 => (new Vector2(1f, 0f), quarter, quarter),
+                2 => (new Vector2(0f, 1f), -quarter, quarter),
+                _ => (new Vector2(1f, 1f), MathF.PI, quarter),
+            },
+            // Middle of the top, bottom, left, right edge.
+            FillMethod.Radial180 => o switch
+            {
+                0 => (new Vector2(0.5f, 0f), 0f, MathF.PI),
+                1 => (new Vector2(0.5f, 1f), MathF.PI, MathF.PI),
+                2 => (new Vector2(0f, 0.5f), -quarter, MathF.PI),
+                _ => (new Vector2(1f, 0.5f), quarter, MathF.PI),
+            },
+            // From the centre, starting straight up, down, left, right.
+            _ => o switch
+            {
+                0 => (new Vector2(0.5f, 0.5f), -quarter, MathF.Tau),
+                1 => (new Vector2(0.5f, 0.5f), quarter, MathF.Tau),
+                2 => (new Vector2(0.5f, 0.5f), MathF.PI, MathF.Tau),
+                _ => (new Vector2(0.5f, 0.5f), 0f, MathF.Tau),
+            },
+        };
     }
 
     /// <summary>A region (in texture pixels) of a texture over a rectangle of an object.</summary>
@@ -121,14 +167,16 @@ public sealed partial class UiBatch
         Add(UiItem.Label(run, _system.Upload(font), color));
     }
 
-    private void Quad(in Matrix3x2 m, Rect local, TextureHandle texture, Rect uv, Color color)
+    private void Quad(in Matrix3x2 m, Rect local, TextureHandle texture, Rect uv, Color color, UiSweep sweep = default)
     {
         if (local.width <= 0f || local.height <= 0f)
         {
             return;
         }
         var (rect, turn, _) = Place(m, local);
-        Add(UiItem.Image(rect, texture, uv, color, turn));
+        var item = UiItem.Image(rect, texture, uv, color, turn);
+        item.Sweep = sweep;
+        Add(item);
     }
 
     // Copies of the image at its own size side by side; the last row and column show only the part that fits.

@@ -299,6 +299,10 @@ internal static class UiBuilder
             "gearIcon" => o.gearIcon,
             _ => throw new UiPackageException(UiAttr.Line(g), $"unknown gear <{kind}>"),
         };
+        gear.tween = UiAttr.Bool(g, "tween", false);
+        gear.ease = UiAttr.Enum(g, "ease", EaseType.QuadOut);
+        gear.duration = Math.Max(0f, UiAttr.Float(g, "duration", 0.3f));
+        gear.delay = Math.Max(0f, UiAttr.Float(g, "delay", 0f));
         gear.controller = controller;
         foreach (var v in g.Elements("value"))
         {

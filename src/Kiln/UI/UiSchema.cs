@@ -252,7 +252,7 @@ public static class UiSchema
         {
             throw UiAttr.Error(g, $"unknown element <{kind}> (a child of an object must be a gear)");
         }
-        Attributes(g, kind == "gearDisplay" ? Set("controller", "pages") : Set("controller"));
+        Attributes(g, kind == "gearDisplay" ? Set("controller", "pages") : Set("controller", "tween", "ease", "duration", "delay"));
         var cname = Required(g, "controller");
         if (!controllers.TryGetValue(cname, out var pages))
         {
@@ -269,6 +269,10 @@ public static class UiSchema
             }
             return;
         }
+        UiAttr.Bool(g, "tween", false);
+        UiAttr.Enum(g, "ease", EaseType.QuadOut);
+        UiAttr.Float(g, "duration", 0f);
+        UiAttr.Float(g, "delay", 0f);
         foreach (var v in g.Elements())
         {
             if (v.Name.LocalName != "value")

@@ -150,6 +150,18 @@ internal static partial class UiArt
         c.DrawOval(cx + r * 0.62f, cy - r * 0.22f, r * 0.2f, r * 0.26f, p);
     }
 
+    // Two triangles mirrored about x = cx, left then right; each point is (out from cx, up from cy) in units of r.
+    private static void EarPair(SKPath path, float cx, float cy, float r, (float X, float Y) a, (float X, float Y) b, (float X, float Y) d)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            path.MoveTo(cx + side * r * a.X, cy - r * a.Y);
+            path.LineTo(cx + side * r * b.X, cy - r * b.Y);
+            path.LineTo(cx + side * r * d.X, cy - r * d.Y);
+            path.Close();
+        }
+    }
+
     private static void Cat(SKCanvas c, int w, int h, SKColor fur, SKColor inner)
     {
         float cx = w / 2f, cy = h * 0.56f, r = Math.Min(w, h) * 0.36f;
@@ -158,27 +170,13 @@ internal static partial class UiArt
         {
             using var head = new SKPath();
             head.AddOval(new SKRect(cx - r * 1.12f, cy - r * 0.9f, cx + r * 1.12f, cy + r * 0.92f));
-            head.MoveTo(cx - r * 1.0f, cy - r * 0.3f);
-            head.LineTo(cx - r * 0.86f, cy - r * 1.45f);
-            head.LineTo(cx - r * 0.25f, cy - r * 0.82f);
-            head.Close();
-            head.MoveTo(cx + r * 1.0f, cy - r * 0.3f);
-            head.LineTo(cx + r * 0.86f, cy - r * 1.45f);
-            head.LineTo(cx + r * 0.25f, cy - r * 0.82f);
-            head.Close();
+            EarPair(head, cx, cy, r, (1.0f, 0.3f), (0.86f, 1.45f), (0.25f, 0.82f));
             c.DrawPath(head, p);
         }
         using (var ear = Fill(inner))
         {
             using var e = new SKPath();
-            e.MoveTo(cx - r * 0.82f, cy - r * 0.55f);
-            e.LineTo(cx - r * 0.8f, cy - r * 1.18f);
-            e.LineTo(cx - r * 0.42f, cy - r * 0.78f);
-            e.Close();
-            e.MoveTo(cx + r * 0.82f, cy - r * 0.55f);
-            e.LineTo(cx + r * 0.8f, cy - r * 1.18f);
-            e.LineTo(cx + r * 0.42f, cy - r * 0.78f);
-            e.Close();
+            EarPair(e, cx, cy, r, (0.82f, 0.55f), (0.8f, 1.18f), (0.42f, 0.78f));
             c.DrawPath(e, ear);
             c.DrawOval(cx - r * 0.62f, cy + r * 0.22f, r * 0.17f, r * 0.1f, ear);
             c.DrawOval(cx + r * 0.62f, cy + r * 0.22f, r * 0.17f, r * 0.1f, ear);

@@ -61,6 +61,27 @@ public class HostPackageTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_built_in_bundle_Should_BeDownloadedLikeAMissingOne()
+    {
+        var builtin = _w.Path_("streaming", Fixtures.Package);
+        var shipped = Fixtures.Write(builtin, "v1");
+        Fixtures.Write(_cdn, "v1");
+        var table = shipped.Manifest("v1").FindAsset("CSV/Table.csv")!.Bundle;
+        var path = Path.Combine(builtin, table);
+        File.WriteAllBytes(path, Encoding.UTF8.GetBytes(File.ReadAllText(path).Replace("cat", "cow", StringComparison.Ordinal)));
+
+        var p = Ready();
+        var d = p.CreateResourceDownloader(10, 3);
+        Assert.Equal(1, d.TotalDownloadCount);
+        var (done, errors, _) = Download(p);
+        Assert.True(done.Succeeded, string.Join("\n", errors));
+        Assert.Equal("id,name\n1,cat\n", p.LoadRawFileSync("CSV/Table.csv").GetRawFileText());
+        Assert.StartsWith(CacheDir, p.LoadRawFileSync("CSV/Table.csv").GetRawFilePath());
+        // The whole built-in bundles are still served from where they shipped.
+        Assert.StartsWith(builtin, p.LoadRawFileSync("GameSet/Tuning.asset").GetRawFilePath());
+    }
+
+    [Fact]
     public void Download_Should_FetchWhatIsMissingThenLoadFromTheCache()
     {
         var w1 = Fixtures.Write(_cdn, "v1", extra: 25);

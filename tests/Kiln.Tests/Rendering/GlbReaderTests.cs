@@ -27,6 +27,41 @@ public class GlbReaderTests
         Assert.Equal(new Vector4(0, 0, -MathF.Sin(MathF.PI / 4), MathF.Cos(MathF.PI / 4)), q);
     }
 
+    // Keys at 0 s and 1 s along x (in the file's axes). The cubic one leaves its first key at 3 per
+    // second and enters the second flat: by hand, h10·3 + h01 = 0.578125 at a quarter, 0.875 at half.
+    [Theory]
+    [InlineData("LINEAR", 0.25f, 0.25f)]
+    [InlineData("STEP", 0.75f, 0f)]
+    [InlineData("STEP", 1f, 1f)]
+    [InlineData("CUBICSPLINE", 0.25f, 0.578125f)]
+    [InlineData("CUBICSPLINE", 0.5f, 0.875f)]
+    [InlineData("CUBICSPLINE", 1f, 1f)]
+    public void Clip_Should_PlayEachInterpolationAsTheFileSays(string interpolation, float time, float fileX)
+    {
+        var keys = interpolation == "CUBICSPLINE"
+            ? new[] { Vector3.Zero, Vector3.Zero, new Vector3(3, 0, 0), Vector3.Zero, Vector3.UnitX, Vector3.Zero }
+            : new[] { Vector3.Zero, Vector3.UnitX };
+        var m = GlbReader.Read(new TinyGlb { Move = (interpolation, keys) }.Build(), "Tiny.glb");
+        var clipData = Assert.Single(m.Clips);
+        var expected = new Vector3(-fileX, 0, 0);
+
+        var engine = new Kiln.Engine();
+        var model = new Kiln.Core.GameObject("Tiny");
+        var root = new Kiln.Core.GameObject("root");
+        root.transform.SetParent(model.transform, false);
+        ModelClips.Of(m)[0].SampleAnimation(model, time);
+        Assert.True(Vector3.Distance(expected, root.transform.localPosition) < 1e-4f, $"clip: {root.transform.localPosition}");
+
+        // The viewer's posing loops, so its end is its start again.
+        if (time < clipData.Length)
+        {
+            root.transform.localPosition = Vector3.One;
+            ModelInstances.Sample(clipData, time, model.transform);
+            Assert.True(Vector3.Distance(expected, root.transform.localPosition) < 1e-4f, $"pose: {root.transform.localPosition}");
+        }
+        engine.Shutdown();
+    }
+
     public static IEnumerable<object[]> Hostile()
     {
         static JsonObject Acc(JsonObject j, int i) => j["accessors"]![i]!.AsObject();

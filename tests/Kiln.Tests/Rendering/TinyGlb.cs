@@ -17,6 +17,9 @@ public sealed class TinyGlb
     public Vector4[] Weights = { new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0), new(1, 0, 0, 0) };
     public Vector3[] Morph = { Vector3.Zero, Vector3.Zero, new(0, 0, 1), new(0, 0, 1) };
 
+    /// <summary>When set, a second channel moves "root" over the same two key times: its sampler's interpolation and outputs.</summary>
+    public (string Interpolation, Vector3[] Outputs)? Move;
+
     public Action<JsonObject>? PatchJson;
     public Action<byte[], Func<string, int>>? PatchBin;
 
@@ -66,6 +69,14 @@ public sealed class TinyGlb
         int tin = Acc("time", View("time", times), 2, 5126, "SCALAR", new JsonArray(0f), new JsonArray(1f));
         var rots = new[] { Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) };
         int rot = Acc("rot", View("rot", rots), 2, 5126, "VEC4");
+        var samplers = new JsonArray(new JsonObject { ["input"] = tin, ["output"] = rot });
+        var channels = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } });
+        if (Move is var (interpolation, outputs))
+        {
+            int mv = Acc("move", View("move", outputs), outputs.Length, 5126, "VEC3");
+            samplers.Add(new JsonObject { ["input"] = tin, ["output"] = mv, ["interpolation"] = interpolation });
+            channels.Add(new JsonObject { ["sampler"] = 1, ["target"] = new JsonObject { ["node"] = 1, ["path"] = "translation" } });
+        }
         var json = new JsonObject
         {
             ["asset"] = new JsonObject { ["version"] = "2.0" },
@@ -92,8 +103,8 @@ public sealed class TinyGlb
             ["animations"] = new JsonArray(new JsonObject
             {
                 ["name"] = "Bend",
-                ["samplers"] = new JsonArray(new JsonObject { ["input"] = tin, ["output"] = rot }),
-                ["channels"] = new JsonArray(new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 2, ["path"] = "rotation" } }),
+                ["samplers"] = samplers,
+                ["channels"] = channels,
             }),
             ["accessors"] = accessors,
             ["bufferViews"] = views,

@@ -118,4 +118,33 @@ public sealed class GListTests : ToolkitFixture
         Kiln.Input.InputState.ScrollDelta = 0;
         Assert.Equal(120, _list.scrollPane.pos);
     }
+
+    // Five 100 × 50 items in the 300 × 450 list, gaps of 10: flows fill a line, then start the next.
+    [Theory]
+    [InlineData(ListLayoutType.FlowHorizontal, 0, "0,0 110,0 0,60 110,60 0,120", 170)]
+    [InlineData(ListLayoutType.FlowHorizontal, 3, "0,0 110,0 220,0 0,60 110,60", 110)]
+    [InlineData(ListLayoutType.FlowVertical, 0, "0,0 0,60 0,120 0,180 0,240", 100)]
+    [InlineData(ListLayoutType.FlowVertical, 2, "0,0 0,60 110,0 110,60 220,0", 320)]
+    public void A_flowing_list_wraps_at_its_side_or_its_count(ListLayoutType layout, int perLine, string expected, float content)
+    {
+        _list.layout = layout;
+        _list.numItems = 5;
+        foreach (var item in _list.children)
+        {
+            item.SetSize(100, 50);
+        }
+        _list.columnGap = 10;
+        _list.lineGap = 10;
+        if (layout == ListLayoutType.FlowHorizontal)
+        {
+            _list.columnCount = perLine;
+        }
+        else
+        {
+            _list.lineCount = perLine;
+        }
+        _list.EnsureBoundsCorrect();
+        Assert.Equal(expected, string.Join(" ", _list.children.Select(c => $"{c.x},{c.y}")));
+        Assert.Equal(content, _list.scrollPane.contentSize);
+    }
 }

@@ -34,6 +34,62 @@ public sealed class ToolkitComponentTests : ToolkitFixture
     }
 
     [Fact]
+    public void A_tweened_gear_eases_to_the_new_page_with_its_curve_and_delay_and_others_change_at_once()
+    {
+        UIPackage.AddPackageFromXML("""
+            <package name="G">
+              <component name="p" width="400" height="400">
+                <controller name="c1" pages="a,b" selected="1"/>
+                <displayList>
+                  <graph name="g" width="10" height="10" color="#000000">
+                    <gearXY controller="c1" tween="true" ease="QuadIn" duration="1"><value page="b" xy="100,0"/></gearXY>
+                    <gearColor controller="c1" tween="true" ease="Linear" duration="1" delay="0.5"><value page="b" color="#FFFFFF"/></gearColor>
+                  </graph>
+                  <text name="t" text="A"><gearText controller="c1" tween="true"><value page="b" text="B"/></gearText></text>
+                  <graph name="plain" width="10" height="10"><gearXY controller="c1"><value page="b" xy="50,0"/></gearXY></graph>
+                </displayList>
+              </component>
+            </package>
+            """);
+        var page = (GComponent)UIPackage.CreateObject("G", "p")!;
+        GRoot.inst.AddChild(page);
+        var c1 = page.GetController("c1")!;
+        var g = (GGraph)page.GetChild("g")!;
+        // Built on page b: its values stand at once.
+        Assert.Equal(new Vector2(100, 0), g.xy);
+        Assert.Equal(Color.white, g.color);
+
+        c1.selectedPage = "a";
+        Assert.Equal("A", page.GetChild("t")!.text);
+        Assert.Equal(Vector2.Zero, page.GetChild("plain")!.xy);
+        Assert.Equal(100, g.x);
+        Frames(30);
+        // Half the time along a quadratic ease-in is a quarter of the way.
+        Assert.Equal(75, g.x, 1);
+        Assert.Equal(1f, g.color.r, 2);
+        Frames(15);
+        Assert.Equal(0.75f, g.color.r, 1);
+        Frames(20);
+        Assert.Equal(0, g.x);
+        Assert.False(g.gearXY.tweening);
+        Assert.True(g.gearColor.tweening, "the colour started half a second later");
+        Frames(27);
+        Assert.Equal(0f, g.color.r);
+        Assert.False(g.gearXY.tweening || g.gearColor.tweening);
+
+        // A change part-way through carries on from where the value is.
+        c1.selectedPage = "b";
+        Frames(30);
+        float x = g.x;
+        c1.selectedPage = "a";
+        Assert.Equal(x, g.x);
+        Frames(1);
+        Assert.InRange(g.x, x - 1, x);
+        page.Dispose();
+        Frames(2);
+    }
+
+    [Fact]
     public void A_transition_animates_its_target_loops_and_stops_at_its_end()
     {
         var page = NewPage();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kiln.Rendering;
 using Kiln.UI;
 
@@ -106,4 +107,91 @@ public sealed class ToolkitDrawTests : ToolkitFixture
         Assert.True(placeholder.Texture.IsNone);
         Assert.Equal(20, placeholder.CornerRadius);
     }
+
+    // Fractions of a 100 × 100 image, y down: a point the fill shows and one it does not.
+    [Theory]
+    [InlineData(FillMethod.Radial360, 0, true, 0.25f, 0.75f, 0.25f, 0.25f, 0.25f)]   // up to the right: top-right quarter
+    [InlineData(FillMethod.Radial360, 0, false, 0.25f, 0.25f, 0.25f, 0.75f, 0.25f)]  // up to the left: top-left quarter
+    [InlineData(FillMethod.Radial360, 0, true, 0.75f, 0.25f, 0.75f, 0.25f, 0.25f)]   // all but the top-left quarter
+    [InlineData(FillMethod.Radial360, 1, true, 0.5f, 0.25f, 0.6f, 0.75f, 0.5f)]      // down, round by the left: the left half
+    [InlineData(FillMethod.Radial90, 0, true, 0.5f, 0.8f, 0.2f, 0.2f, 0.8f)]         // about the top-left corner: above the diagonal
+    [InlineData(FillMethod.Radial90, 3, true, 0.5f, 0.2f, 0.8f, 0.8f, 0.2f)]         // about the bottom-right corner, from the left
+    [InlineData(FillMethod.Radial180, 0, true, 0.5f, 0.8f, 0.5f, 0.2f, 0.5f)]        // about the top edge's middle: the right half
+    [InlineData(FillMethod.Radial180, 2, false, 0.5f, 0.5f, 0.8f, 0.5f, 0.2f)]       // about the left edge's middle, from below: the lower half
+    public void A_radial_fill_shows_the_wedge_it_sweeps_from_its_origin(FillMethod method, int origin, bool clockwise, float amount,
+        float inX, float inY, float outX, float outY)
+    {
+        var image = PlainImageAt(200, 300);
+        image.SetSize(100, 100);
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillClockwise = clockwise;
+        image.fillAmount = amount;
+
+        var item = Compose().Ui.ToArray().Single(u => !u.Texture.IsNone && u.Rect.x == 200 && u.Rect.y == 300);
+        Assert.Equal(new Rect(200, 300, 100, 100), item.Rect);
+        Assert.True(item.Sweep.IsSet);
+        Span<Vector2> outline = stackalloc Vector2[UiSweep.MaxPoints];
+        int n = item.Sweep.Outline(item.Rect, outline);
+        var fan = outline[..n].ToArray();
+        Vector2 At(float fx, float fy) => new(200 + fx * 100, 300 + fy * 100);
+        Assert.True(InFan(fan, At(inX, inY)), $"({inX}, {inY}) is not shown");
+        Assert.False(InFan(fan, At(outX, outY)), $"({outX}, {outY}) is shown");
+        // These sweeps end on a line of symmetry, so the share they cover is the amount.
+        Assert.Equal(amount * 100 * 100, FanArea(fan), 1);
+    }
+
+    [Fact]
+    public void A_full_radial_fill_is_the_whole_image_and_an_empty_one_draws_nothing()
+    {
+        var image = PlainImageAt(200, 300);
+        image.fillMethod = FillMethod.Radial180;
+        image.fillAmount = 1f;
+        bool Drawn(out UiItem found)
+        {
+            var items = Compose().Ui.ToArray().Where(u => !u.Texture.IsNone && u.Rect.x == 200 && u.Rect.y == 300).ToList();
+            found = items.FirstOrDefault();
+            return items.Count == 1;
+        }
+        Assert.True(Drawn(out var whole));
+        Assert.False(whole.Sweep.IsSet);
+        image.fillAmount = 0f;
+        Assert.False(Drawn(out _));
+    }
+
+    private GImage PlainImageAt(float x, float y)
+    {
+        UIPackage.AddPackageFromXML(Art, Load);
+        var page = (GComponent)UIPackage.CreateObject("A", "p")!;
+        GRoot.inst.AddChild(page);
+        var image = (GImage)page.GetChild("plain")!;
+        image.SetXY(x, y);
+        return image;
+    }
+
+    private static bool InFan(Vector2[] fan, Vector2 p)
+    {
+        for (int i = 1; i + 1 < fan.Length; i++)
+        {
+            float d1 = Cross(fan[0], fan[i], p), d2 = Cross(fan[i], fan[i + 1], p), d3 = Cross(fan[i + 1], fan[0], p);
+            bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+            if (!(neg && pos))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float FanArea(Vector2[] fan)
+    {
+        float area = 0;
+        for (int i = 1; i + 1 < fan.Length; i++)
+        {
+            area += Math.Abs(Cross(fan[0], fan[i], fan[i + 1])) / 2;
+        }
+        return area;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }

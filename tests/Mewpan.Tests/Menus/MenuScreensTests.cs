@@ -91,6 +91,44 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_closing_pop_up_gives_the_menu_its_presses_back_as_soon_as_it_starts_sliding_out()
+    {
+        var rank = PaneManager.GetUI<RankUI>("Page", "page_rank");
+        var setting = PaneManager.GetUI<SettingUI>("Page", "page_setting");
+        System.Numerics.Vector2 Centre(GObject o) => o.LocalToRoot(new(o.width / 2, o.height / 2));
+        bool Reaches(GObject button)
+        {
+            var hit = GRoot.inst.HitTestRoot(Centre(button));
+            while (hit is not null && !ReferenceEquals(hit, button))
+            {
+                hit = hit.parent;
+            }
+            return hit is not null;
+        }
+
+        _w.Click(Menu.btn_set);
+        Slide();
+        Assert.False(Reaches(Menu.btn_rank), "the open pop-up holds the menu");
+        _w.Click(setting.btn_close);
+        Assert.True(setting.IsOpen, "still sliding out");
+        Assert.False(setting.view.touchable);
+        Assert.Null(MenuShade.Current);
+        Assert.True(Reaches(Menu.btn_rank));
+
+        // The next pop-up opens while the last one is still leaving, and itself takes presses again.
+        _w.Click(Menu.btn_rank);
+        Assert.True(rank.IsOpen);
+        Slide();
+        Assert.False(setting.IsOpen);
+        Assert.True(Reaches(rank.btn_close));
+        _w.Click(rank.btn_close);
+        Slide();
+        _w.Click(Menu.btn_set);
+        Slide();
+        Assert.True(Reaches(setting.btn_close), "a pop-up opened again takes presses");
+    }
+
+    [Fact]
     public void A_screen_found_by_class_opens_over_a_locked_menu_and_a_missing_one_is_not_found()
     {
         Assert.Null(MenuScreens.Find("NoSuchUI", "page_gacha"));

@@ -209,14 +209,25 @@ public static partial class GlbReader
                     {
                         throw Bad($"clip '{name}' has {times.Length} key times for {values.Length} values on '{data.Nodes[ni].Path}'");
                     }
+                    // A cubic key is stored as in-tangent, value, out-tangent (mirrored like the values).
+                    var all = values;
+                    Vector4[]? inTangents = null, outTangents = null;
                     if (per == 3)
                     {
-                        // Cubic keys keep only their values (the middle of each in-tangent, value, out-tangent).
-                        values = Enumerable.Range(0, times.Length).Select(i => values[i * 3 + 1]).ToArray();
+                        values = Enumerable.Range(0, times.Length).Select(i => all[i * 3 + 1]).ToArray();
+                        inTangents = Enumerable.Range(0, times.Length).Select(i => all[i * 3]).ToArray();
+                        outTangents = Enumerable.Range(0, times.Length).Select(i => all[i * 3 + 2]).ToArray();
+                    }
+                    for (int i = 0; i < all.Length; i++)
+                    {
+                        if (!float.IsFinite(all[i].X + all[i].Y + all[i].Z + all[i].W))
+                        {
+                            throw Bad($"clip '{name}' has a damaged key on '{data.Nodes[ni].Path}'");
+                        }
                     }
                     for (int i = 0; i < times.Length; i++)
                     {
-                        if (!float.IsFinite(times[i]) || (i > 0 && times[i] < times[i - 1]) || !float.IsFinite(values[i].X + values[i].Y + values[i].Z + values[i].W))
+                        if (!float.IsFinite(times[i]) || (i > 0 && times[i] < times[i - 1]))
                         {
                             throw Bad($"clip '{name}' has a damaged key on '{data.Nodes[ni].Path}'");
                         }
@@ -224,7 +235,7 @@ public static partial class GlbReader
                     if (times.Length > 0)
                     {
                         length = Math.Max(length, times[^1]);
-                        channels.Add(new ClipChannel(data.Nodes[ni].Path, property, mode, times, values));
+                        channels.Add(new ClipChannel(data.Nodes[ni].Path, property, mode, times, values, inTangents, outTangents));
                     }
                 }
             }

@@ -14,19 +14,24 @@ public static class ModelClips
             var clip = new AnimationClip(c.Name);
             foreach (var ch in c.Channels)
             {
-                // Cubic keys were read without their tangents: they play linearly.
-                var interpolation = ch.Interpolation == KeyInterpolation.Step ? CurveInterpolation.Step : CurveInterpolation.Linear;
+                var interpolation = ch.Interpolation switch
+                {
+                    KeyInterpolation.Step => CurveInterpolation.Step,
+                    KeyInterpolation.Cubic when ch.InTangents is not null && ch.OutTangents is not null => CurveInterpolation.CubicHermite,
+                    _ => CurveInterpolation.Linear,
+                };
                 var v = ch.Values;
+                bool cubic = interpolation == CurveInterpolation.CubicHermite;
                 switch (ch.Property)
                 {
                     case "translation":
-                        clip.SetPositionCurve(ch.Path, interpolation, ch.Times, v.Select(x => new Vector3(x.X, x.Y, x.Z)).ToArray());
+                        clip.SetPositionCurve(ch.Path, interpolation, ch.Times, V3(v)!, cubic ? V3(ch.InTangents) : null, cubic ? V3(ch.OutTangents) : null);
                         break;
                     case "rotation":
-                        clip.SetRotationCurve(ch.Path, interpolation, ch.Times, v.Select(x => new Quaternion(x.X, x.Y, x.Z, x.W)).ToArray());
+                        clip.SetRotationCurve(ch.Path, interpolation, ch.Times, Q(v)!, cubic ? Q(ch.InTangents) : null, cubic ? Q(ch.OutTangents) : null);
                         break;
                     case "scale":
-                        clip.SetScaleCurve(ch.Path, interpolation, ch.Times, v.Select(x => new Vector3(x.X, x.Y, x.Z)).ToArray());
+                        clip.SetScaleCurve(ch.Path, interpolation, ch.Times, V3(v)!, cubic ? V3(ch.InTangents) : null, cubic ? V3(ch.OutTangents) : null);
                         break;
                 }
             }
@@ -38,4 +43,8 @@ public static class ModelClips
         }
         return list;
     }
+
+    private static Vector3[]? V3(Vector4[]? v) => v?.Select(x => new Vector3(x.X, x.Y, x.Z)).ToArray();
+
+    private static Quaternion[]? Q(Vector4[]? v) => v?.Select(x => new Quaternion(x.X, x.Y, x.Z, x.W)).ToArray();
 }

@@ -38,8 +38,12 @@ public sealed record SkinData(int[] Joints, Matrix4x4[] InverseBinds);
 /// <summary>How a clip channel interpolates between keys.</summary>
 public enum KeyInterpolation { Linear, Step, Cubic }
 
-/// <summary>One animated property of one node, by the node's path from the model root.</summary>
-public sealed record ClipChannel(string Path, string Property, KeyInterpolation Interpolation, float[] Times, Vector4[] Values);
+/// <summary>
+/// One animated property of one node, by the node's path from the model root. Cubic keys carry
+/// their in and out tangents (value per second), one per value.
+/// </summary>
+public sealed record ClipChannel(string Path, string Property, KeyInterpolation Interpolation, float[] Times, Vector4[] Values,
+    Vector4[]? InTangents = null, Vector4[]? OutTangents = null);
 
 /// <summary>An animation clip as read from a model file.</summary>
 public sealed record ClipData(string Name, float Length, ClipChannel[] Channels);

@@ -114,13 +114,25 @@ public static class ModelInstances
             return ch.Values[i];
         }
         i = ~i;
-        float u = (t - times[i - 1]) / (times[i] - times[i - 1]);
+        float dt = times[i] - times[i - 1];
+        float u = (t - times[i - 1]) / dt;
         if (ch.Interpolation == KeyInterpolation.Step)
         {
             return ch.Values[i - 1];
         }
         var a = ch.Values[i - 1];
         var b = ch.Values[i];
+        if (ch is { Interpolation: KeyInterpolation.Cubic, OutTangents: { } outs, InTangents: { } ins })
+        {
+            // Rotations come out of the spline unnormalised; the caller normalises them.
+            var m0 = outs[i - 1];
+            var m1 = ins[i];
+            return new Vector4(
+                Kiln.Animation.Hermite.Eval(a.X, m0.X, b.X, m1.X, dt, u),
+                Kiln.Animation.Hermite.Eval(a.Y, m0.Y, b.Y, m1.Y, dt, u),
+                Kiln.Animation.Hermite.Eval(a.Z, m0.Z, b.Z, m1.Z, dt, u),
+                Kiln.Animation.Hermite.Eval(a.W, m0.W, b.W, m1.W, dt, u));
+        }
         if (ch.Property == "rotation")
         {
             var q = Quaternion.Slerp(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), u);

@@ -6,6 +6,8 @@ public class BaseUI
     public GComponent view = null!;
     public bool _opening;
     public Action? close_callback;
+    /// <summary>Runs as the screen starts closing, while it still slides out.</summary>
+    public Action? closing_callback;
     public Action? open_callback;
     public bool enable_update;
     public bool is_animing;
@@ -54,6 +56,26 @@ public class BaseUI
             cb = null;
             done?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Slides the view out to x = <paramref name="to"/> and closes the screen when it lands (after
+    /// <paramref name="landed"/>). From the first frame of the slide it takes no presses and whoever
+    /// opened it has its input back: a leaving pop-up must not hold up the screen under it. A second
+    /// call restarts the slide from where the view is.
+    /// </summary>
+    public void SlideOutAndClose(float to, float anim_speed, Action? landed = null)
+    {
+        view.touchable = false;
+        closing_callback?.Invoke();
+        PlayXAnim(view.x, to, () =>
+        {
+            landed?.Invoke();
+            if (IsOpen)
+            {
+                PaneManager.CloseUI(this);
+            }
+        }, anim_speed);
     }
 
     /// <summary>The object at a path of names under the view ("part_feed/feed_zone"); the view itself for an empty path.</summary>

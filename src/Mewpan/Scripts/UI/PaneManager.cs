@@ -177,6 +177,8 @@ public static class PaneManager
             return;
         }
         GRoot.inst.AddChild(ui.view);
+        // Its last close left it untouchable for the slide-out.
+        ui.view.touchable = true;
         ui.OpenView();
         // A page opened mid-frame (a scene's first Awake) would otherwise sit over the --page one until its next Update, and take a press meant for it.
         PageOpener.KeepOnTopNow();

@@ -166,11 +166,7 @@ public sealed partial class CatInfoUI
         {
             list_com[cur_select_index].SetSelect(data.FindCat(serial)?.unlock == true ? 0 : 1);
         }
-        PlayXAnim(view.x, -500f - view.width, () =>
-        {
-            Destory3DCat();
-            PaneManager.CloseUI(this);
-        }, 5f);
+        SlideOutAndClose(-500f - view.width, 5f, Destory3DCat);
     }
 
     public void ShowTutorial()

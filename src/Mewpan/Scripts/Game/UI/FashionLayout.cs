@@ -14,12 +14,8 @@ public static class FashionLayout
 
     public static (GComponent Hand, Transition? Anim) Hand(GComponent view)
     {
-        var hand = (GComponent)UIPackage.CreateObject("Page", "part_hand")!;
-        var anim = hand.GetTransition("t0");
-        view.AddChild(hand);
-        hand.touchable = false;
-        hand.visible = false;
-        return (hand, anim);
+        var (hand, anim) = TutorialHand.Add(view);
+        return (hand ?? throw new InvalidOperationException("the UI package has no part_hand"), anim);
     }
 
     /// <summary>The lock panel of a locked thing: 6 price, 5 advert, 3 level, 2 gift box, 4 sign-in; no unlock type leaves it.</summary>

@@ -51,6 +51,6 @@ public sealed class GaChaResultInfoUI : BaseUI
         var cb = close_callback;
         close_callback = null;
         cb?.Invoke();
-        PlayXAnim(view.x, GRoot.inst.width + 1, () => PaneManager.CloseUI(this), 5);
+        SlideOutAndClose(GRoot.inst.width + 1, 5);
     }
 }

@@ -86,7 +86,7 @@ public sealed class GaChaUI : BaseUI
         }
         UISound.PlayBtnClickSfx();
         DisableUpdate();
-        PlayXAnim(view.x, -500 - view.width, () => PaneManager.CloseUI(this), 5);
+        SlideOutAndClose(-500 - view.width, 5);
     }
 
     public void Btn_UseAds()

@@ -52,14 +52,7 @@ public sealed class GameOverUI : BaseUI
         replay.onClick.Add(Btn_Replay);
         revive.onClick.Add(Btn_Revive);
         backhome.onClick.Add(Btn_BackHome);
-        hand_com = UIPackage.CreateObject("Page", "part_hand") as GComponent;
-        if (hand_com is not null)
-        {
-            view.AddChild(hand_com);
-            hand_com.touchable = false;
-            hand_com.visible = false;
-            hand_anim = hand_com.GetTransition("t0");
-        }
+        (hand_com, hand_anim) = TutorialHand.Add(view);
     }
 
     public override void OpenView()

@@ -108,14 +108,7 @@ public sealed class GameUI : BaseUI
         touch.SetSize(view.width, view.height);
         touch.onTouchBegin.Add(OnTouchBegin);
         touch.onTouchEnd.Add(OnTouchEnd);
-        hand_com = UIPackage.CreateObject("Page", "part_hand") as GComponent;
-        if (hand_com is not null)
-        {
-            view.AddChild(hand_com);
-            hand_com.touchable = false;
-            hand_com.visible = false;
-            hand_anim = hand_com.GetTransition("t0");
-        }
+        (hand_com, hand_anim) = TutorialHand.Add(view);
         set_tutorial_mark = false;
     }
 

@@ -19,11 +19,7 @@ public sealed class GetResultUI : BaseUI
         gacha_result = (GTextField)GetChild("text_gacha")!;
         btn_sure.onClick.Add(Btn_OK);
         view.onEscape.Add(Btn_OK);
-        hand_com = (GComponent)UIPackage.CreateObject("Page", "part_hand")!;
-        hand_com.touchable = false;
-        hand_com.visible = false;
-        view.AddChild(hand_com);
-        hand_anim = hand_com.GetTransition("t0");
+        (hand_com, hand_anim) = FashionLayout.Hand(view);
     }
 
     public override void OpenView()

@@ -55,14 +55,7 @@ public sealed partial class MainUI : BaseUI
         btn_cat.onClick.Add(Btn_Cat);
         btn_set.onClick.Add(Btn_Setting);
 
-        hand_com = UIPackage.CreateObject("Page", "part_hand") as GComponent;
-        if (hand_com is not null)
-        {
-            view.AddChild(hand_com);
-            hand_com.touchable = false;
-            hand_com.visible = false;
-            hand_anim = hand_com.GetTransition("t0");
-        }
+        (hand_com, hand_anim) = TutorialHand.Add(view);
         tutorial_ui = MenuScreens.Find("TutorialUI", "page_guide");
     }
 
@@ -211,10 +204,15 @@ public sealed partial class MainUI : BaseUI
         {
             return;
         }
-        ui.close_callback = () =>
+        void Free()
         {
             MenuShade.Hide();
             view.touchable = true;
+        }
+        ui.closing_callback = Free;
+        ui.close_callback = () =>
+        {
+            Free();
             on_close?.Invoke();
         };
         PaneManager.OpenUI(ui);

@@ -36,11 +36,5 @@ public static class MenuLayout
     public static void SlideIn(BaseUI ui) => ui.PlayXAnim(GRoot.inst.width + 1, ui.CenterX, null, 5f);
 
     /// <summary>The slide-out every pop-up closes with; the screen closes when it lands. A second press restarts it from where the view is.</summary>
-    public static void SlideOut(BaseUI ui) => ui.PlayXAnim(ui.view.x, -500 - ui.view.width, () =>
-    {
-        if (ui.IsOpen)
-        {
-            PaneManager.CloseUI(ui);
-        }
-    }, 5f);
+    public static void SlideOut(BaseUI ui) => ui.SlideOutAndClose(-500 - ui.view.width, 5f);
 }

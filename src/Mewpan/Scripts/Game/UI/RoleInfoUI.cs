@@ -121,13 +121,14 @@ public sealed class RoleInfoUI : BaseUI
             return;
         }
         UISound.PlayBtnClickSfx();
-        PlayXAnim(view.x, -500 - view.width, () => PaneManager.CloseUI(this), 5);
+        SlideOutAndClose(-500 - view.width, 5);
     }
 
     public void Btn_OnClickHead()
     {
         UISound.PlayBtnClickSfx();
         var picker = PaneManager.GetUI<SelectRoleIconUI>("Page", "page_information_pic");
+        picker.closing_callback = () => view.touchable = true;
         picker.close_callback = () =>
         {
             SetIcon();

@@ -102,6 +102,6 @@ public sealed class SelectRoleIconUI : BaseUI
             return;
         }
         UISound.PlayBtnClickSfx();
-        PlayXAnim(view.x, GRoot.inst.width + 500, () => PaneManager.CloseUI(this), 5);
+        SlideOutAndClose(GRoot.inst.width + 500, 5);
     }
 }

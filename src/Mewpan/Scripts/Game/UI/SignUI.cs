@@ -62,7 +62,7 @@ public sealed class SignUI : BaseUI
         }
         UISound.PlayBtnClickSfx();
         DisableUpdate();
-        PlayXAnim(view.x, GRoot.inst.width + 500, () => PaneManager.CloseUI(this), 5);
+        SlideOutAndClose(GRoot.inst.width + 500, 5);
     }
 
     public void CreateViewUI()
