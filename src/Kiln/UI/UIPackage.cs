@@ -165,10 +165,6 @@ public sealed partial class UIPackage
         {
             _atlases.Add(null);
         }
-        if (_atlases[s.atlas] is null && _decoding.ContainsKey(s.atlas))
-        {
-            _atlases[s.atlas] = TakeDecoded(s.atlas);
-        }
         if (_atlases[s.atlas] is null)
         {
             var res = _load(assetPath + "_atlas" + s.atlas, ".png", typeof(byte[]), out _);
