@@ -9,6 +9,24 @@ namespace Mewpan.Tests.Level;
 public sealed class LevelRuntimeTests
 {
     [Fact]
+    public void A_record_naming_a_pan_plate_or_food_no_table_has_plays_with_the_defaults_and_keeps_them()
+    {
+        using var w = new LevelWorld(level: 2);
+        var player = GameData.player_data;
+        player.pot_serial_no = "777";
+        player.plate_serial_no = "4999";
+        player.food_serial_no = "5999";
+        w.Restart(2, 27);
+
+        var g = w.Game;
+        Assert.Equal(g.LvRow.pot_count, g.pot_colliders.Count);
+        Assert.Equal((PlayerData.DefaultPot, PlayerData.DefaultPlate, PlayerData.DefaultFood), (player.pot_serial_no, player.plate_serial_no, player.food_serial_no));
+        w.ThrowToNextPot();
+        w.Until(() => g.cur_pot_index == 1, "the food caught by the second pan");
+        Assert.True(float.IsFinite(g.food!.transform.position.X));
+    }
+
+    [Fact]
     public void A_level_stands_its_pots_in_playing_order_with_the_last_at_the_origin_facing_from_the_one_before()
     {
         using var w = new LevelWorld(level: 2);

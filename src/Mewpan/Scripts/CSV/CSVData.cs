@@ -79,6 +79,9 @@ public struct CSVData<T> where T : ICSV
         return default!;
     }
 
+    /// <summary>Whether the table has a row with that serial number.</summary>
+    public readonly bool HasData(string? key) => data is not null && key is not null && data.ContainsKey(key);
+
     /// <summary>Replaces the record under an existing key; an absent key changes nothing.</summary>
     public readonly void SetData2(string key, T record)
     {

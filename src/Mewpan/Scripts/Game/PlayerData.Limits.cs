@@ -26,9 +26,9 @@ public partial class PlayerData
         google_account_name = Cut(google_account_name, AccountTextMaxLength, ref changed);
         version = Cut(version, AccountTextMaxLength, ref changed);
         role_icon_sno = Serial(role_icon_sno, "2001", ref changed);
-        pot_serial_no = Serial(pot_serial_no, "1001", ref changed);
-        plate_serial_no = Serial(plate_serial_no, "4001", ref changed);
-        food_serial_no = Serial(food_serial_no, "5001", ref changed);
+        pot_serial_no = Serial(pot_serial_no, DefaultPot, ref changed);
+        plate_serial_no = Serial(plate_serial_no, DefaultPlate, ref changed);
+        food_serial_no = Serial(food_serial_no, DefaultFood, ref changed);
         if (select_cat is not null)
         {
             for (int i = 0; i < select_cat.Count; i++)

@@ -13,9 +13,9 @@ public partial class PlayerData
         role_icon_sno ??= "2001";
         fb_account_name ??= "";
         select_cat ??= new List<string>(DefaultCats);
-        pot_serial_no ??= "1001";
-        plate_serial_no ??= "4001";
-        food_serial_no ??= "5001";
+        pot_serial_no ??= DefaultPot;
+        plate_serial_no ??= DefaultPlate;
+        food_serial_no ??= DefaultFood;
         gacha_data ??= new List<string>();
 
         int added = 0;

@@ -8,6 +8,9 @@ public partial class PlayerData
 {
     public const string DefaultRoleName = "Whiskerden";
     public static readonly string[] DefaultCats = { "2001", "2002", "2003" };
+    public const string DefaultPot = "1001";
+    public const string DefaultPlate = "4001";
+    public const string DefaultFood = "5001";
 
     public string version = "1.0.0";
     public string role_uid = "";
@@ -22,9 +25,9 @@ public partial class PlayerData
     public bool finish_all_lv;
     public int catcoin;
     public List<string> select_cat = new(DefaultCats);
-    public string pot_serial_no = "1001";
-    public string plate_serial_no = "4001";
-    public string food_serial_no = "5001";
+    public string pot_serial_no = DefaultPot;
+    public string plate_serial_no = DefaultPlate;
+    public string food_serial_no = DefaultFood;
     public List<CatObjectData> cat_data = new();
     public List<ObjectData> clothe_data = new();
     public List<ObjectData> pot_data = new();

@@ -19,6 +19,11 @@ public sealed partial class RunTimeGame
         {
             player.select_cat = new List<string> { "2001", "2002", "2003" };
         }
+        // A record edited by hand may name a pan, plate or food no table has: the level would build
+        // without pans or with a shapeless food, so the default of each is used (and kept) instead.
+        player.pot_serial_no = KnownOr(tables.GetData<PotDataCSV>(GameData.PotCSV), player.pot_serial_no, PlayerData.DefaultPot);
+        player.plate_serial_no = KnownOr(tables.GetData<CatPlateDataCSV>(GameData.PlateCSV), player.plate_serial_no, PlayerData.DefaultPlate);
+        player.food_serial_no = KnownOr(tables.GetData<FoodDataCSV>(GameData.FoodCSV), player.food_serial_no, PlayerData.DefaultFood);
         var fashion = new string?[3];
         for (int i = 0; i < 3; i++)
         {
@@ -28,6 +33,16 @@ public sealed partial class RunTimeGame
         // atlas, a hitch of a few hundred milliseconds that would otherwise fall as the level begins.
         PaneManager.GetUI<GameUI>("Page", "page_game");
         StartLoad(Lv, fashion);
+    }
+
+    private static string KnownOr<T>(CSVData<T> table, string serial_no, string fallback) where T : ICSV
+    {
+        if (table.HasData(serial_no))
+        {
+            return serial_no;
+        }
+        Debug.LogWarning($"The record names \"{serial_no}\", which no table has; the level uses \"{fallback}\"");
+        return fallback;
     }
 
     public void StartLoad(int Lv, string?[] fashion)
