@@ -140,7 +140,7 @@ public static class ModelContent
         Prefab("Prefabs/Scene/Kitchen_Bay.prefab", Kitchen("Kitchen_Bay", pieces, new[] { ("Sideboard", 0f, 0f, 0f, 0f) }));
         Prefab("Prefabs/Scene/Kitchen_Menu.prefab", Kitchen("Kitchen_Menu", pieces, new[]
         {
-            ("Floor", 0f, 0f, 0f, 0f), ("Wall", 0f, 0f, -2f, 0f), ("Window", -1.2f, 0f, -1.93f, 0f), ("Counter", 1.6f, 0f, -1.6f, 0f),
+            ("Floor", 0f, 0f, 0f, 0f), ("Wall", 0f, 0f, -2f, 0f), ("Window", -1.2f, 0f, -1.93f, 0f), ("Counter", 3.1f, 0f, -1.6f, 0f),
             ("Shelf", 1.6f, 1.5f, -1.95f, 0f), ("Shelf", -1.2f, 2.7f, -1.95f, 0f),
         }));
     }
