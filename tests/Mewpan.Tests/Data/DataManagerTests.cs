@@ -31,6 +31,21 @@ public sealed class DataManagerTests : IDisposable
 
     private string[] DamagedCopies() => Directory.GetFiles(_scope.Folder.Path, "*.damaged-*");
 
+    [Theory]
+    [InlineData("{\"cur_lv\":3,\"role_name\":\"Mia 猫\"}", "{\"cur_lv\":3,\"role_name\":\"Mia 猫\"}")]
+    [InlineData("{\"cur_lv\":3}\n保存 forged line", "{\"cur_lv\":3}\\u000a保存 forged line")]
+    [InlineData("PK\u0003\u0004\u0000\u001b[2J", "PK\\u0003\\u0004\\u0000\\u001b[2J")]
+    public void A_read_file_goes_into_the_log_on_one_line_with_its_control_characters_escaped(string read, string logged)
+        => Assert.Equal(logged, DataManager.Loggable(read));
+
+    [Fact]
+    public void A_huge_read_file_is_logged_cut_short()
+    {
+        var logged = DataManager.Loggable(new string('x', DataManager.LoggedReadMax + 10));
+        Assert.StartsWith(new string('x', DataManager.LoggedReadMax), logged);
+        Assert.EndsWith("(10 more characters)", logged);
+    }
+
     [Fact]
     public void A_first_start_creates_the_file_and_a_second_start_reads_it_back()
     {

@@ -127,6 +127,34 @@ public sealed class DataManager
         }
     }
 
+    /// <summary>The longest stretch of a read file that goes into the log.</summary>
+    public const int LoggedReadMax = 64 * 1024;
+
+    // A damaged file is outside input: its control characters would break the log into false
+    // lines or make it a binary file, so they are escaped, and a huge file is cut short.
+    // A sound record (one line of JSON) is logged as it is.
+    public static string Loggable(string text)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, LoggedReadMax) + 16);
+        for (int i = 0; i < text.Length && i < LoggedReadMax; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c))
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4"));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+        if (text.Length > LoggedReadMax)
+        {
+            sb.Append($"… ({text.Length - LoggedReadMax} more characters)");
+        }
+        return sb.ToString();
+    }
+
     private bool TryRead(string path, out PlayerData data, out string problem)
     {
         data = null!;
@@ -140,7 +168,7 @@ public sealed class DataManager
             problem = e.Message;
             return false;
         }
-        Debug.Log("读取$" + text);
+        Debug.Log("读取$" + Loggable(text));
         try
         {
             if (MissingCoreField(text) is string missing)
