@@ -22,20 +22,49 @@ public static class BootToMenuBench
     private const string Marker = "first-frame";
     private const int Rounds = 12;
 
+    private const string LongestPrefix = "longest-frame ";
+
+    // Frames watched after the first one of the wanted scene: two seconds of play at 60 frames a second.
+    private const int WatchedFrames = 120;
+
     private sealed class FirstFrameProbe : Behaviour
     {
         public string scene = "";
+        public bool watch;
+        private int _seen = -1;
+        private long _last;
+        private double _longest;
 
         protected override void Update()
         {
-            if (SceneManager.GetActiveScene().name != scene)
+            if (_seen < 0)
             {
+                if (SceneManager.GetActiveScene().name != scene)
+                {
+                    return;
+                }
+                Console.Out.WriteLine(Marker);
+                Console.Out.Flush();
+                _seen = 0;
+                _last = Stopwatch.GetTimestamp();
+                if (!watch)
+                {
+                    Application.Quit();
+                    enabled = false;
+                }
                 return;
             }
-            Console.Out.WriteLine(Marker);
-            Console.Out.Flush();
-            Application.Quit();
-            enabled = false;
+            // Whole frames (this Update to the next), so loading moved to later frames shows here.
+            long now = Stopwatch.GetTimestamp();
+            _longest = Math.Max(_longest, Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            _last = now;
+            if (++_seen == WatchedFrames)
+            {
+                Console.Out.WriteLine(FormattableString.Invariant($"{LongestPrefix}{_longest:F1}"));
+                Console.Out.Flush();
+                Application.Quit();
+                enabled = false;
+            }
         }
     }
 
@@ -53,11 +82,14 @@ public static class BootToMenuBench
             Time("level", data);
             var menu = new List<double>();
             var empty = new List<double>();
+            var longest = new List<double>();
             Time("main", data);
             Time("empty", Path.Combine(root, "empty"));
             for (int r = 0; r < Rounds; r++)
             {
-                menu.Add(Time("main", data));
+                var (at, frame) = Run("main", data);
+                menu.Add(at);
+                longest.Add(frame!.Value);
                 empty.Add(Time("empty", Path.Combine(root, "empty")));
             }
             double m = BenchWorld.Median(menu), e = BenchWorld.Median(empty);
@@ -65,6 +97,7 @@ public static class BootToMenuBench
             Console.WriteLine($"  empty scene            {e,8:F1} ms");
             Console.WriteLine($"  menu (later launch)    {m,8:F1} ms");
             Console.WriteLine($"  ratio menu/empty       {m / e,8:F2}");
+            Console.WriteLine($"  longest of the {WatchedFrames} frames after the menu's first: median {BenchWorld.Median(longest):F1} ms, worst {longest.Max():F1} ms");
             return 0;
         }
         finally
@@ -82,12 +115,16 @@ public static class BootToMenuBench
             : game.Boot;
         var probed = game with
         {
+            // An empty scene has next to nothing to compile: its side runs without the profile's background threads.
+            JitProfileFileName = which == "empty" ? null : game.JitProfileFileName,
             Boot = (engine, options) =>
             {
                 boot(engine, options);
                 var go = new GameObject("FirstFrameProbe");
                 KilnObject.DontDestroyOnLoad(go);
-                go.AddComponent<FirstFrameProbe>().scene = scene;
+                var probe = go.AddComponent<FirstFrameProbe>();
+                probe.scene = scene;
+                probe.watch = which == "main";
             },
         };
         var flags = new List<string> { "--headless", "--data-dir", dataDir, "--frames", which == "empty" ? "1" : "600" };
@@ -95,7 +132,10 @@ public static class BootToMenuBench
     }
 
     /// <summary>Runs one probe child and returns milliseconds from its start to its marker line.</summary>
-    private static double Time(string which, string dataDir)
+    private static double Time(string which, string dataDir) => Run(which, dataDir).At;
+
+    // Milliseconds to the marker line, and the longest frame after it when the probe watched for one.
+    private static (double At, double? Longest) Run(string which, string dataDir)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -110,20 +150,24 @@ public static class BootToMenuBench
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
-        double? at = null;
+        double? at = null, longest = null;
         while (p.StandardOutput.ReadLine() is string line)
         {
             if (at is null && line == Marker)
             {
                 at = clock.Elapsed.TotalMilliseconds;
             }
+            else if (line.StartsWith(LongestPrefix, StringComparison.Ordinal))
+            {
+                longest = double.Parse(line.AsSpan(LongestPrefix.Length), System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         p.WaitForExit();
-        if (at is null || p.ExitCode != 0)
+        if (at is null || p.ExitCode != 0 || (which == "main" && longest is null))
         {
             throw new InvalidOperationException($"probe '{which}' never reached its first frame (exit {p.ExitCode}): {errors.Result}");
         }
-        return at.Value;
+        return (at.Value, longest);
     }
 
     // The host reads the packages beside the running program.

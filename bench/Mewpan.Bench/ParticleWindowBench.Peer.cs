@@ -37,7 +37,12 @@ public static partial class ParticleWindowBench
 
         public int Count { get; private set; }
 
-        public void Frame(bool viaTexture)
+        /// <summary>
+        /// One frame. raylib's batch draws at EndMode3D, after the depth mask is back on, so plain
+        /// billboards write depth and bite square corners out of the ones drawn after them behind;
+        /// <paramref name="depthWritesOff"/> flushes the batch first, drawing the picture ours draws.
+        /// </summary>
+        public void Frame(bool viaTexture, bool depthWritesOff = false)
         {
             Simulate();
             if (viaTexture)
@@ -62,6 +67,10 @@ public static partial class ParticleWindowBench
                 float size = p.Size * (1 - life);
                 byte a = (byte)(255 * (1 - life));
                 Raylib.DrawBillboard(_camera, _texture, p.Position, size, new Color((byte)255, (byte)255, (byte)255, a));
+            }
+            if (depthWritesOff)
+            {
+                Rlgl.DrawRenderBatchActive();
             }
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();

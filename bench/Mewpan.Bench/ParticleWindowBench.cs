@@ -18,8 +18,9 @@ namespace Mewpan.Bench;
 /// simulated in LateUpdate, its camera-facing quads built, uploaded and drawn through the desktop
 /// backend straight into the window). The peer is a plain raylib program simulating 500 particles
 /// by the same rules and drawing them as billboards with the same texture, straight into the
-/// window (and through an off-screen texture, for reference). Rounds alternate; CPU time of the
-/// whole process per frame.
+/// window (as it stands, writing depth by accident, and with depth writes really off as ours draws;
+/// and through an off-screen texture, for reference). Rounds alternate; CPU time of the whole
+/// process per frame.
 /// </summary>
 public static partial class ParticleWindowBench
 {
@@ -75,11 +76,13 @@ public static partial class ParticleWindowBench
         Measure(180, null, () => peer.Frame(false));
         var ours = new List<double>();
         var plain = new List<double>();
+        var noDepth = new List<double>();
         var viaTexture = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
             Measure(FramesPerRound, ours, Ours);
             Measure(FramesPerRound, plain, () => peer.Frame(false));
+            Measure(FramesPerRound, noDepth, () => peer.Frame(false, depthWritesOff: true));
             Measure(FramesPerRound, viaTexture, () => peer.Frame(true));
         }
         int oursLive = ps.particleCount, peerLive = peer.Count;
@@ -88,10 +91,11 @@ public static partial class ParticleWindowBench
         backend.Dispose();
         Raylib.CloseWindow();
 
-        double o = BenchWorld.Median(ours), p = BenchWorld.Median(plain), t = BenchWorld.Median(viaTexture);
+        double o = BenchWorld.Median(ours), p = BenchWorld.Median(plain), d = BenchWorld.Median(noDepth), t = BenchWorld.Median(viaTexture);
         Console.WriteLine($"particles-window: 540x960, live particles ours {oursLive}, plain {peerLive}; {Rounds} x {FramesPerRound} frames each, median CPU per frame");
         Console.WriteLine($"  ours                                  {o,7:F3} ms");
         Console.WriteLine($"  plain billboards                      {p,7:F3} ms   ratio ours/plain {o / p:F2}");
+        Console.WriteLine($"  plain billboards, depth writes off    {d,7:F3} ms   ratio ours/plain {o / d:F2}");
         Console.WriteLine($"  plain billboards via off-screen texture {t,6:F3} ms   ratio ours/plain {o / t:F2}");
         return 0;
     }
@@ -100,7 +104,7 @@ public static partial class ParticleWindowBench
     private const float Gravity = 0.3f;
 
     /// <summary>CPU time of the whole process per frame, averaged over a round of <paramref name="frames"/>.</summary>
-    private static void Measure(int frames, List<double>? cpu, Action frame)
+    internal static void Measure(int frames, List<double>? cpu, Action frame)
     {
         var proc = Process.GetCurrentProcess();
         proc.Refresh();

@@ -17,6 +17,7 @@ var benches = new Dictionary<string, Func<int>>
     ["animator"] = () => { AnimatorBench.Run(); return 0; },
     ["particles"] = () => { ParticleBench.Run(); return 0; },
     ["particles-window"] = ParticleWindowBench.Run,
+    ["lines-window"] = LineWindowBench.Run,
     ["csv-parse"] = () => { CsvParseBench.Run(); return 0; },
     ["save-load"] = () => { SaveLoadBench.Run(); return 0; },
     ["assets-offline"] = () => { AssetsOfflineStartBench.Run(); return 0; },

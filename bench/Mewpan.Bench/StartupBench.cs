@@ -43,9 +43,10 @@ public static class StartupBench
             var empty = new List<double>();
             for (int r = -1; r < Rounds; r++)
             {
-                // The first round warms the disk cache and is not counted.
+                // The first round warms the disk cache and is not counted. The window's side starts
+                // as a player's later launch does (the same data folder, with the last run's compile profile).
                 var data = Path.Combine(root, "data" + r);
-                var w = Until(game, DesktopHost.FirstFrameLine, "--frames", "1", "--data-dir", data + "w", "--lang", "en");
+                var w = Until(game, DesktopHost.FirstFrameLine, "--frames", "1", "--data-dir", Path.Combine(root, "window"), "--lang", "en");
                 var p = Until(bench, PlainMarker, "startup", "--plain", screen);
                 var h = Until(game, null, "--headless", "--frames", "1", "--data-dir", data + "h", "--lang", "en");
                 var e = Until(bench, null, "--empty");

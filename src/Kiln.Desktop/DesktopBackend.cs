@@ -64,12 +64,17 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
 
     private void DrawWindowPasses(RenderModel model, int width, int height)
     {
+        bool multisampled = BeginMultisample(width, height);
         foreach (var pass in model.Passes)
         {
             if (pass.Target.IsNone)
             {
                 DrawPass(pass, width, height);
             }
+        }
+        if (multisampled)
+        {
+            EndMultisample(width, height);
         }
     }
 
@@ -170,6 +175,7 @@ public sealed partial class DesktopBackend : CountingBackend, IDisposable
 
     public void Dispose()
     {
+        ReleaseMultisample();
         ReleaseNative();
         _meshDrawer.Dispose();
         foreach (var s in new[] { _rect, _glyph, _grey })

@@ -20,6 +20,7 @@ public sealed class DesktopHost : GameHost
     private bool _composed;
     private Task<(List<FontAsset> Fonts, List<string> Problems)>? _fonts;
     private bool _firstShown;
+    private bool _msaaReported;
     private bool _windowOpen;
     private bool _fullScreen;
     private bool _focused = true;
@@ -35,12 +36,17 @@ public sealed class DesktopHost : GameHost
         {
             return problem;
         }
-        // The fonts' metrics and atlases are read, and the engine's and game's code compiled, while the window opens.
+        // The fonts' metrics and atlases are read while the window opens, and on a first start (no
+        // compile profile from an earlier run) the engine's and game's code is compiled meanwhile.
         _fonts = Task.Run(() => FontFiles.ReadFolder(FontCatalog.DefaultFolder, readAtlases: true));
-        _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
+        if (!JitProfileFound)
+        {
+            _ = Task.Run(() => Precompile(Game.ComponentAssemblies.Append(typeof(Engine).Assembly).Append(typeof(DesktopHost).Assembly)));
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // 4x multisampling smooths the edges of the 3D models drawn into the window.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // 4x multisampling smooths the edges of the 3D models. On Linux the backend does it in a
+        // target of its own from the second frame on, so the window opens as fast as a plain one.
+        Raylib.SetConfigFlags(OperatingSystem.IsLinux() ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Game.WindowWidth, Game.WindowHeight, Game.ProductName);
         if (!Raylib.IsWindowReady())
         {
@@ -179,12 +185,22 @@ public sealed class DesktopHost : GameHost
         }
         // Swaps, reads the next events and waits out the rest of the frame.
         Raylib.EndDrawing();
+        if (!_msaaReported && _backend!.Multisampling)
+        {
+            _msaaReported = true;
+            Debug.Log(MultisampledLine);
+        }
         if (_composed && !_firstShown)
         {
             _firstShown = true;
             Debug.Log(FirstFrameLine);
+            // The boot screen is still: the frame that first draws multisampled may take longer unseen.
+            _backend!.Multisample = OperatingSystem.IsLinux();
         }
     }
+
+    /// <summary>Logged on the first frame drawn through the multisampled target.</summary>
+    public const string MultisampledLine = "Window: drawing 4x multisampled";
 
     /// <summary>Logged once the first frame is on screen (start-up benchmarks wait for it).</summary>
     public const string FirstFrameLine = "Window: first frame shown";

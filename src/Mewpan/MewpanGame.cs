@@ -54,6 +54,7 @@ public static class MewpanGame
             }
         },
         SettingsFileName = "mewpan.settings.json",
+        JitProfileFileName = "startup.jitprofile",
         DesignWidth = 1080f,
         WindowWidth = 540,
         WindowHeight = 960,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using KMesh = Kiln.Rendering.Mesh;
 
@@ -7,7 +8,8 @@ namespace Kiln.Desktop.Scene3D;
 /// <summary>
 /// A mesh in the window: each sub-mesh becomes one or more raylib meshes holding only the
 /// vertices it uses (raylib indices are 16-bit), with the source index of every vertex kept so
-/// that a dynamic mesh's new positions and normals can be scattered into them each frame.
+/// that a dynamic mesh's new positions and normals can be scattered into them each frame. A chunk
+/// whose vertices are a run of the source is written straight from it, and only its live part.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -23,6 +25,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         public Raylib_cs.Mesh Mesh;
         public int[] Source = Array.Empty<int>();
+        /// <summary>The first source vertex when the chunk's vertices are a run of the source, else -1.</summary>
+        public int Start = -1;
+        /// <summary>Per triangle, the highest source vertex used by it or any triangle before it.</summary>
+        public int[] Reach = Array.Empty<int>();
+        /// <summary>The triangles drawn: all of them, or those before the first that uses a vertex past the live ones.</summary>
+        public int Triangles;
     }
 
     public GpuMesh(KMesh mesh)
@@ -44,60 +52,93 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         var pos = mesh.vertices;
         var nrm = mesh.normals;
+        int live = mesh.liveVertexCount;
         foreach (var list in SubMeshes)
         {
             foreach (var c in list)
             {
-                int n = c.Source.Length;
-                if (mesh.dynamicColorsAndUv)
+                c.Triangles = DrawnTriangles(c, live);
+                int n = live >= 0 && c.Start >= 0 ? Math.Clamp(live - c.Start, 0, c.Source.Length) : c.Source.Length;
+                if (c.Triangles == 0 || n == 0)
                 {
-                    UpdateColorsAndUv(mesh, c);
+                    continue;
                 }
-                if (_scratch.Length < n * 3)
-                {
-                    _scratch = new float[n * 3];
-                }
-                for (int i = 0; i < n; i++)
-                {
-                    var p = pos[c.Source[i]];
-                    _scratch[i * 3] = p.X;
-                    _scratch[i * 3 + 1] = p.Y;
-                    _scratch[i * 3 + 2] = p.Z;
-                }
-                Raylib.UpdateMeshBuffer<float>(c.Mesh, KMeshBuffers.Vertices, _scratch.AsSpan(0, n * 3), 0);
+                Raylib.UpdateMeshBuffer(c.Mesh, KMeshBuffers.Vertices, Floats(pos, c, n), 0);
                 if (nrm.Length == pos.Length)
                 {
-                    for (int i = 0; i < n; i++)
-                    {
-                        var p = nrm[c.Source[i]];
-                        _scratch[i * 3] = p.X;
-                        _scratch[i * 3 + 1] = p.Y;
-                        _scratch[i * 3 + 2] = p.Z;
-                    }
-                    Raylib.UpdateMeshBuffer<float>(c.Mesh, KMeshBuffers.Normals, _scratch.AsSpan(0, n * 3), 0);
+                    Raylib.UpdateMeshBuffer(c.Mesh, KMeshBuffers.Normals, Floats(nrm, c, n), 0);
+                }
+                if (mesh.dynamicColorsAndUv)
+                {
+                    UpdateColorsAndUv(mesh, c, n);
                 }
             }
         }
     }
 
-    private void UpdateColorsAndUv(KMesh mesh, Chunk c)
+    /// <summary>Triangles before the first that reaches a vertex at or past <paramref name="live"/> (all when -1).</summary>
+    internal static int DrawnTriangles(Chunk c, int live)
     {
-        int n = c.Source.Length;
+        if (live < 0)
+        {
+            return c.Reach.Length;
+        }
+        int lo = 0, hi = c.Reach.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (c.Reach[mid] < live)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    private ReadOnlySpan<float> Floats(Vector3[] src, Chunk c, int n)
+    {
+        if (c.Start >= 0)
+        {
+            return MemoryMarshal.Cast<Vector3, float>(src.AsSpan(c.Start, n));
+        }
+        Scratch(n * 3);
+        for (int i = 0; i < n; i++)
+        {
+            var p = src[c.Source[i]];
+            _scratch[i * 3] = p.X;
+            _scratch[i * 3 + 1] = p.Y;
+            _scratch[i * 3 + 2] = p.Z;
+        }
+        return _scratch.AsSpan(0, n * 3);
+    }
+
+    private void UpdateColorsAndUv(KMesh mesh, Chunk c, int n)
+    {
         var uv = mesh.uv;
         var col = mesh.colors;
         if (uv.Length == mesh.vertexCount)
         {
-            if (_scratch.Length < n * 2)
+            ReadOnlySpan<float> data;
+            if (c.Start >= 0)
             {
-                _scratch = new float[n * 3];
+                data = MemoryMarshal.Cast<Vector2, float>(uv.AsSpan(c.Start, n));
             }
-            for (int i = 0; i < n; i++)
+            else
             {
-                var t = uv[c.Source[i]];
-                _scratch[i * 2] = t.X;
-                _scratch[i * 2 + 1] = t.Y;
+                Scratch(n * 2);
+                for (int i = 0; i < n; i++)
+                {
+                    var t = uv[c.Source[i]];
+                    _scratch[i * 2] = t.X;
+                    _scratch[i * 2 + 1] = t.Y;
+                }
+                data = _scratch.AsSpan(0, n * 2);
             }
-            Raylib.UpdateMeshBuffer<float>(c.Mesh, KMeshBuffers.TexCoords, _scratch.AsSpan(0, n * 2), 0);
+            Raylib.UpdateMeshBuffer(c.Mesh, KMeshBuffers.TexCoords, data, 0);
         }
         if (col.Length == mesh.vertexCount)
         {
@@ -105,15 +146,30 @@ internal sealed unsafe class GpuMesh : IDisposable
             {
                 _bytes = new byte[n * 4];
             }
-            for (int i = 0; i < n; i++)
+            if (c.Start >= 0)
             {
-                var k = col[c.Source[i]];
-                _bytes[i * 4] = Byte(k.r);
-                _bytes[i * 4 + 1] = Byte(k.g);
-                _bytes[i * 4 + 2] = Byte(k.b);
-                _bytes[i * 4 + 3] = Byte(k.a);
+                ColorBytes.Convert(MemoryMarshal.Cast<Kiln.Core.Color, float>(col.AsSpan(c.Start, n)), _bytes);
             }
-            Raylib.UpdateMeshBuffer<byte>(c.Mesh, KMeshBuffers.Colors, _bytes.AsSpan(0, n * 4), 0);
+            else
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var k = col[c.Source[i]];
+                    _bytes[i * 4] = ColorBytes.Byte(k.r);
+                    _bytes[i * 4 + 1] = ColorBytes.Byte(k.g);
+                    _bytes[i * 4 + 2] = ColorBytes.Byte(k.b);
+                    _bytes[i * 4 + 3] = ColorBytes.Byte(k.a);
+                }
+            }
+            Raylib.UpdateMeshBuffer(c.Mesh, KMeshBuffers.Colors, (ReadOnlySpan<byte>)_bytes.AsSpan(0, n * 4), 0);
+        }
+    }
+
+    private void Scratch(int floats)
+    {
+        if (_scratch.Length < floats)
+        {
+            _scratch = new float[floats];
         }
     }
 
@@ -123,15 +179,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         var map = new Dictionary<int, int>();
         var source = new List<int>();
         var indices = new List<ushort>();
+        var reach = new List<int>();
+        int highest = -1;
         void Flush()
         {
             if (indices.Count > 0)
             {
-                chunks.Add(Upload(mesh, source.ToArray(), indices.ToArray()));
+                var c = Upload(mesh, source.ToArray(), indices.ToArray());
+                c.Reach = reach.ToArray();
+                c.Triangles = DrawnTriangles(c, mesh.liveVertexCount);
+                chunks.Add(c);
             }
             map.Clear();
             source.Clear();
             indices.Clear();
+            reach.Clear();
+            highest = -1;
         }
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
@@ -149,7 +212,9 @@ internal sealed unsafe class GpuMesh : IDisposable
                     source.Add(v);
                 }
                 indices.Add((ushort)local);
+                highest = Math.Max(highest, v);
             }
+            reach.Add(highest);
         }
         Flush();
         return chunks;
@@ -183,20 +248,23 @@ internal sealed unsafe class GpuMesh : IDisposable
             m.TexCoords[i * 2] = t.X;
             m.TexCoords[i * 2 + 1] = t.Y;
             var c = col.Length == pos.Length ? col[v] : Kiln.Core.Color.white;
-            m.Colors[i * 4] = Byte(c.r);
-            m.Colors[i * 4 + 1] = Byte(c.g);
-            m.Colors[i * 4 + 2] = Byte(c.b);
-            m.Colors[i * 4 + 3] = Byte(c.a);
+            m.Colors[i * 4] = ColorBytes.Byte(c.r);
+            m.Colors[i * 4 + 1] = ColorBytes.Byte(c.g);
+            m.Colors[i * 4 + 2] = ColorBytes.Byte(c.b);
+            m.Colors[i * 4 + 3] = ColorBytes.Byte(c.a);
         }
         for (int i = 0; i < indices.Length; i++)
         {
             m.Indices[i] = indices[i];
         }
         Raylib.UploadMesh(ref m, _dynamic);
-        return new Chunk { Mesh = m, Source = source };
+        bool run = true;
+        for (int i = 1; i < n && run; i++)
+        {
+            run = source[i] == source[0] + i;
+        }
+        return new Chunk { Mesh = m, Source = source, Start = run && n > 0 ? source[0] : -1 };
     }
-
-    private static byte Byte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
 
     public void Dispose()
     {

@@ -115,9 +115,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
             }
             foreach (var chunk in gpu.SubMeshes[item.SubMesh])
             {
-                if (Rlgl.EnableVertexArray(chunk.Mesh.VaoId))
+                if (chunk.Triangles > 0 && Rlgl.EnableVertexArray(chunk.Mesh.VaoId))
                 {
-                    Rlgl.DrawVertexArrayElements(0, chunk.Mesh.TriangleCount * 3, null);
+                    Rlgl.DrawVertexArrayElements(0, chunk.Triangles * 3, null);
                     Rlgl.DisableVertexArray();
                 }
             }

@@ -12,8 +12,8 @@ internal sealed class EffectMaterialCache
     private EffectBlend _blend;
     private Texture2D? _texture;
 
-    /// <summary>The assigned material if it is alive, else the built-in one for this blend and texture.</summary>
-    public Material Get(Material? assigned, EffectBlend blend, Texture2D? texture, string name, Texture2D? fallback = null)
+    /// <summary>The assigned material if it is alive, else the built-in one for this blend and texture, named "<paramref name="owner"/> (<paramref name="use"/>)".</summary>
+    public Material Get(Material? assigned, EffectBlend blend, Texture2D? texture, string owner, string use, Texture2D? fallback = null)
     {
         if (assigned is { } m && m)
         {
@@ -21,7 +21,8 @@ internal sealed class EffectMaterialCache
         }
         if (_made is null || _blend != blend || !ReferenceEquals(_texture, texture))
         {
-            _made = EffectMaterials.Make(blend, texture, name, fallback);
+            // Named only when made: the getter runs every frame and must not allocate.
+            _made = EffectMaterials.Make(blend, texture, owner + " (" + use + ")", fallback);
             _blend = blend;
             _texture = texture;
         }

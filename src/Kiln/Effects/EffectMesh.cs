@@ -6,30 +6,47 @@ namespace Kiln.Effects;
 
 /// <summary>
 /// A dynamic mesh of quads an effect rewrites each time a camera draws it (quads face that camera,
-/// so each camera keeps its own). Buffers only grow; unused quads collapse to nothing, so steady
-/// frames allocate nothing.
+/// so each camera keeps its own). Quads are written straight into the camera's mesh, whose buffers
+/// only grow: steady frames allocate nothing, and the mesh says how many vertices are live so the
+/// backend uploads and draws only those.
 /// </summary>
 internal sealed class EffectMesh
 {
     private readonly List<(Camera? Camera, Mesh Mesh)> _perCamera = new();
+    private Mesh? _mesh;
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private int _quads;
-    private int _capacity;
 
     public int QuadCount => _quads;
 
-    /// <summary>Starts a rebuild for up to <paramref name="quads"/> quads.</summary>
-    public void Begin(int quads)
+    /// <summary>Starts rebuilding the mesh of <paramref name="camera"/> for up to <paramref name="quads"/> quads.</summary>
+    public void Begin(Camera? camera, string owner, string kind, int quads)
     {
-        if (quads > _capacity)
+        var mesh = MeshFor(camera, owner, kind);
+        int capacity = mesh.vertexCount / 4;
+        if (quads > capacity)
         {
-            _capacity = Math.Max(quads, _capacity * 2);
-            Array.Resize(ref _vertices, _capacity * 4);
-            Array.Resize(ref _uv, _capacity * 4);
-            Array.Resize(ref _colors, _capacity * 4);
+            capacity = Math.Max(quads, capacity * 2);
+            mesh.vertices = new Vector3[capacity * 4];
+            mesh.uv = new Vector2[capacity * 4];
+            mesh.colors = new Color[capacity * 4];
+            var tris = new int[capacity * 6];
+            for (int q = 0; q < capacity; q++)
+            {
+                int v = q * 4;
+                int t = q * 6;
+                (tris[t], tris[t + 1], tris[t + 2], tris[t + 3], tris[t + 4], tris[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
+            }
+            mesh.SetTriangles(tris, 0);
+            // Fresh buffers hold nothing from earlier frames.
+            mesh.liveVertexCount = 0;
         }
+        _mesh = mesh;
+        _vertices = mesh.vertices;
+        _uv = mesh.uv;
+        _colors = mesh.colors;
         _quads = 0;
     }
 
@@ -51,30 +68,19 @@ internal sealed class EffectMesh
         _colors[o + 3] = cd;
     }
 
-    /// <summary>Finishes the rebuild into the mesh of <paramref name="camera"/> and returns it.</summary>
-    public Mesh End(Camera? camera, string owner, string kind)
+    /// <summary>Finishes the rebuild begun last and returns the mesh.</summary>
+    public Mesh End()
     {
-        var mesh = MeshFor(camera, owner, kind);
-        if (mesh.vertexCount != _vertices.Length)
-        {
-            mesh.vertices = new Vector3[_vertices.Length];
-            mesh.uv = new Vector2[_uv.Length];
-            mesh.colors = new Color[_colors.Length];
-            var tris = new int[_capacity * 6];
-            for (int q = 0; q < _capacity; q++)
-            {
-                int v = q * 4;
-                int t = q * 6;
-                (tris[t], tris[t + 1], tris[t + 2], tris[t + 3], tris[t + 4], tris[t + 5]) = (v, v + 1, v + 2, v, v + 2, v + 3);
-            }
-            mesh.SetTriangles(tris, 0);
-        }
+        var mesh = _mesh ?? throw new InvalidOperationException("effect mesh: End without Begin");
+        _mesh = null;
         int used = _quads * 4;
-        Array.Copy(_vertices, mesh.vertices, used);
-        Array.Copy(_uv, mesh.uv, used);
-        Array.Copy(_colors, mesh.colors, used);
-        // Quads not used this time shrink to a point.
-        Array.Clear(mesh.vertices, used, mesh.vertices.Length - used);
+        int before = mesh.liveVertexCount < 0 ? mesh.vertexCount : mesh.liveVertexCount;
+        if (before > used)
+        {
+            // Quads live last time but not now shrink to a point, for a backend that draws the whole mesh.
+            Array.Clear(_vertices, used, before - used);
+        }
+        mesh.liveVertexCount = used;
         mesh.MarkChanged();
         return mesh;
     }

@@ -12,7 +12,7 @@ public sealed partial class LineRenderer
 
     public Material drawMaterial
     {
-        get => _materials.Get(material, blend, texture, name + " (line)", EffectMaterials.SoftStrip);
+        get => _materials.Get(material, blend, texture, name, "line", EffectMaterials.SoftStrip);
     }
 
     protected internal override void OnEnable() => Engine.Current.Rendering.AddSource(this);
@@ -32,7 +32,7 @@ public sealed partial class LineRenderer
         EffectMesh.CameraBasis(pass, out var camRight, out _, out var eye);
         var toWorld = transform.localToWorldMatrix;
         var origin = Point(0, in toWorld);
-        _quads.Begin(n - 1);
+        _quads.Begin(pass.Camera, name, "line", n - 1);
         var p0 = origin;
         float t0 = 0;
         var side0 = Side(0, p0, eye, camRight, in toWorld) * (WidthAt(0) * 0.5f);
@@ -46,7 +46,7 @@ public sealed partial class LineRenderer
             _quads.Quad(p0 - side0 - origin, p1 - side1 - origin, p1 + side1 - origin, p0 + side0 - origin, c0, c1, c1, c0, t0, 0, t1, 1);
             (p0, t0, side0, c0) = (p1, t1, side1, c1);
         }
-        var mesh = _quads.End(pass.Camera, name, "line");
+        var mesh = _quads.End();
         var mat = drawMaterial;
         EffectMaterials.Upload(mat, system);
         pass.AddMesh(new MeshItem

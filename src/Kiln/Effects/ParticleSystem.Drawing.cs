@@ -14,7 +14,7 @@ public sealed partial class ParticleSystem
     /// <summary>The material the particles draw with now.</summary>
     public Material drawMaterial
     {
-        get => _materials.Get(material, blend, texture, name + " (particles)");
+        get => _materials.Get(material, blend, texture, name, "particles");
     }
 
     /// <summary>Adds one transparent item of camera-facing quads, one a particle, to the pass.</summary>
@@ -31,7 +31,7 @@ public sealed partial class ParticleSystem
         bool local = simulationSpace == ParticleSimulationSpace.Local;
         float scale = ScaleFactor(tr);
         var sheet = textureSheet;
-        _quads.Begin(_count);
+        _quads.Begin(pass.Camera, name, "particles", _count);
         for (int i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -42,14 +42,23 @@ public sealed partial class ParticleSystem
                 continue;
             }
             var c = (local ? Vector3.Transform(p.position, toWorld) : p.position) - origin;
-            var (sin, cos) = MathF.SinCos(p.rotation * Mathf.Deg2Rad);
-            var r = (right * cos + up * sin) * half;
-            var u = (up * cos - right * sin) * half;
+            Vector3 r, u;
+            if (p.rotation == 0)
+            {
+                r = right * half;
+                u = up * half;
+            }
+            else
+            {
+                var (sin, cos) = MathF.SinCos(p.rotation * Mathf.Deg2Rad);
+                r = (right * cos + up * sin) * half;
+                u = (up * cos - right * sin) * half;
+            }
             var colour = colorOverLifetime is { } g ? p.startColor * g.Evaluate(life) : p.startColor;
             var (tu, tv, tw, th) = sheet.Tile(sheet.Frame(life, p.random));
             _quads.Quad(c - r - u, c + r - u, c + r + u, c - r + u, colour, colour, colour, colour, tu, tv, tu + tw, tv + th);
         }
-        var mesh = _quads.End(pass.Camera, name, "particles");
+        var mesh = _quads.End();
         var mat = drawMaterial;
         EffectMaterials.Upload(mat, system);
         pass.AddMesh(new MeshItem

@@ -33,6 +33,13 @@ public sealed record GameDefinition
     /// <summary>Language codes named as examples when --lang is given something unknown.</summary>
     public string LanguageExamples { get; init; } = "en";
 
+    /// <summary>
+    /// File name of the start-up compile profile in the data folder, or null for none. Each run
+    /// records the methods it compiles; the next compiles them on background threads from the
+    /// start, ahead of the main thread, which then mostly finds them ready.
+    /// </summary>
+    public string? JitProfileFileName { get; init; }
+
     /// <summary>The game's own flags, listed in the usage line after the engine's.</summary>
     public IReadOnlyList<GameFlag> Flags { get; init; } = Array.Empty<GameFlag>();
 

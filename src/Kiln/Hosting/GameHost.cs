@@ -23,6 +23,9 @@ public abstract class GameHost
     /// <summary>The game being run (known from the start of <see cref="Run"/>, before <see cref="Open"/>).</summary>
     protected GameDefinition Game { get; private set; } = null!;
 
+    /// <summary>True when an earlier run's compile profile is being replayed (known before <see cref="Open"/>).</summary>
+    protected bool JitProfileFound { get; private set; }
+
     /// <summary>Opens the surface; returns an error line when it cannot.</summary>
     protected abstract string? Open();
 
@@ -109,6 +112,12 @@ public abstract class GameHost
             return ExitCodes.BadArguments;
         }
         using var held = guard;
+        if (game.JitProfileFileName is string profile)
+        {
+            JitProfileFound = File.Exists(Path.Combine(dataDir, profile));
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile(profile);
+        }
 
         StartupTimes.Mark("data folder");
         // A surface that cannot open is this machine's setup, not a crash: one line says what to do.
@@ -160,6 +169,7 @@ public abstract class GameHost
             game.Boot(Engine, options);
             StartupTimes.Mark("boot");
             int frames = 0;
+            string? shownScene = null;
             while (!Engine.QuitRequested && !_endSignalled)
             {
                 if (!PollEvents())
@@ -179,6 +189,11 @@ public abstract class GameHost
                 }
                 Engine.Frame(NextDelta());
                 frames++;
+                if (StartupTimes.On && Kiln.Scenes.SceneManager.GetActiveScene().name is var scene && scene != shownScene)
+                {
+                    StartupTimes.Mark($"frame {frames}: {scene}");
+                    shownScene = scene;
+                }
                 if (frames == 1)
                 {
                     StartupTimes.Mark("first frame");

@@ -9,6 +9,8 @@ namespace Kiln.Hosting;
 internal static class StartupTimes
 {
     private static readonly bool s_on = Environment.GetEnvironmentVariable("KILN_STARTUP_TIMES") == "1";
+
+    public static bool On => s_on;
     private static long s_last = Stopwatch.GetTimestamp();
 
     public static void Mark(string step)

@@ -33,6 +33,14 @@ public sealed class Mesh : KilnObject
     /// </summary>
     public bool dynamicColorsAndUv { get; set; }
 
+    /// <summary>
+    /// For a dynamic mesh rewritten from the front each frame (effects' quads): the vertices in use
+    /// this time, the rest being left over from a fuller frame. A backend may upload only these and
+    /// draw each sub-mesh's triangles up to the first that uses a vertex past them. -1 (the
+    /// default) means the whole mesh.
+    /// </summary>
+    public int liveVertexCount { get; set; } = -1;
+
     public int vertexCount => _vertices.Length;
 
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); MarkChanged(); } }
@@ -132,6 +140,8 @@ public sealed class Mesh : KilnObject
         {
             name = name,
             isDynamic = isDynamic,
+            dynamicColorsAndUv = dynamicColorsAndUv,
+            liveVertexCount = liveVertexCount,
             _vertices = (Vector3[])_vertices.Clone(),
             _normals = (Vector3[])_normals.Clone(),
             _uv = (Vector2[])_uv.Clone(),

@@ -18,8 +18,20 @@ public static partial class Png
     /// <summary>Decodes a whole PNG file.</summary>
     public static PngImage Decode(ReadOnlySpan<byte> png)
     {
-        var (h, raw, palette, alphas, key) = Read(png);
-        return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, key));
+        var (h, idat, palette, alphas, key) = ReadChunks(png);
+        using (idat)
+        {
+            if (h is { ColourType: 6, Depth: 8 })
+            {
+                // Already the output's layout: the rows inflate and unfilter in place, with no copy.
+                var rgba = new byte[(long)h.Width * h.Height * 4];
+                Inflate(idat, h, rgba, h.RowBytes);
+                return new PngImage(h.Width, h.Height, rgba);
+            }
+            var raw = new byte[(long)h.Height * (1 + h.RowBytes)];
+            Inflate(idat, h, raw, h.RowBytes + 1);
+            return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, key));
+        }
     }
 
     /// <summary>
@@ -48,6 +60,17 @@ public static partial class Png
 
     private static (Header, byte[], byte[]?, byte[]?, ushort[]?) Read(ReadOnlySpan<byte> png)
     {
+        var (h, idat, palette, alphas, key) = ReadChunks(png);
+        using (idat)
+        {
+            var raw = new byte[(long)h.Height * (1 + h.RowBytes)];
+            Inflate(idat, h, raw, h.RowBytes + 1);
+            return (h, raw, palette, alphas, key);
+        }
+    }
+
+    private static (Header, MemoryStream, byte[]?, byte[]?, ushort[]?) ReadChunks(ReadOnlySpan<byte> png)
+    {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
         {
             throw new InvalidDataException("not a PNG file (bad signature)");
@@ -56,7 +79,7 @@ public static partial class Png
         Header? header = null;
         byte[]? palette = null, alphas = null;
         ushort[]? colourKey = null;
-        using var idat = new MemoryStream();
+        var idat = new MemoryStream(png.Length);
         bool ended = false;
         while (pos + 8 <= png.Length)
         {
@@ -123,9 +146,7 @@ public static partial class Png
         {
             throw new InvalidDataException("palette PNG has no palette (PLTE)");
         }
-        var raw = Inflate(idat, h);
-        Unfilter(raw, h);
-        return (h, raw, palette, alphas, colourKey);
+        return (h, idat, palette, alphas, colourKey);
     }
 
     private static Header ReadHeader(ReadOnlySpan<byte> d)
@@ -162,31 +183,64 @@ public static partial class Png
         return new Header(w, hgt, depth, colour, channels);
     }
 
-    private static byte[] Inflate(MemoryStream idat, Header h)
+    // Inflates and unfilters the rows into target, row y at y * stride: stride is either the row's
+    // bytes (rows packed, each filter byte read aside) or one more (each row after its filter byte).
+    private static void Inflate(MemoryStream idat, Header h, byte[] target, int stride)
     {
-        long size = (long)h.Height * (1 + h.RowBytes);
-        var raw = new byte[size];
+        int rowBytes = h.RowBytes;
+        bool packed = stride == rowBytes;
+        long total = (long)h.Height * (rowBytes + 1), done = 0;
         idat.Position = 0;
         try
         {
             using var z = new ZLibStream(idat, CompressionMode.Decompress);
-            int read = 0;
-            while (read < raw.Length)
+            if (!packed)
             {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0)
+                done = ReadFully(z, target, 0, target.Length, total, 0);
+            }
+            for (int y = 0; y < h.Height; y++)
+            {
+                int row = y * stride + (packed ? 0 : 1);
+                int filter;
+                if (packed)
                 {
-                    throw new InvalidDataException($"PNG image data ends early ({read} of {raw.Length} bytes)");
+                    filter = z.ReadByte();
+                    if (filter < 0)
+                    {
+                        throw EndsEarly(done, total);
+                    }
+                    done = ReadFully(z, target, row, rowBytes, total, done + 1);
                 }
-                read += n;
+                else
+                {
+                    filter = target[row - 1];
+                }
+                UnfilterRow((byte)filter, y, target, row, row - stride, h);
             }
         }
         catch (InvalidDataException e) when (!e.Message.StartsWith("PNG", StringComparison.Ordinal))
         {
             throw new InvalidDataException("PNG image data is damaged: " + e.Message, e);
         }
-        return raw;
     }
+
+    // Reads count bytes into buffer at offset; done counts the image data read before, for the message.
+    private static long ReadFully(Stream z, byte[] buffer, int offset, int count, long total, long done)
+    {
+        int read = 0;
+        while (read < count)
+        {
+            int n = z.Read(buffer, offset + read, count - read);
+            if (n == 0)
+            {
+                throw EndsEarly(done + read, total);
+            }
+            read += n;
+        }
+        return done + read;
+    }
+
+    private static InvalidDataException EndsEarly(long read, long total) => new($"PNG image data ends early ({read} of {total} bytes)");
 
     private static string Name(ReadOnlySpan<byte> type) => System.Text.Encoding.ASCII.GetString(type);
 

@@ -97,6 +97,27 @@ public sealed class EffectDrawingTests : EngineFixture
     }
 
     [Fact]
+    public void FewerParticles_Should_KeepTheBuffers_AndMarkOnlyTheLiveQuads()
+    {
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.rateOverTime = 0;
+        ps.Emit(5);
+        var (_, mesh) = Drawn();
+        Assert.Equal(20, mesh.liveVertexCount);
+        var buffer = mesh.vertices;
+
+        ps.Clear();
+        ps.Emit(2);
+        var (_, again) = Drawn();
+        Assert.Same(mesh, again);
+        Assert.Same(buffer, again.vertices);
+        Assert.Equal(8, again.liveVertexCount);
+        Assert.Contains(again.vertices[..8], v => v != Vector3.Zero);
+        // A backend drawing the whole mesh sees the quads no longer live as points.
+        Assert.All(again.vertices[8..20], v => Assert.Equal(Vector3.Zero, v));
+    }
+
+    [Fact]
     public void DestroyedEffects_Should_ReleaseTheirMeshes()
     {
         var ps = new GameObject("fx").AddComponent<ParticleSystem>();

@@ -89,6 +89,70 @@ public class PngTests
         Assert.True(rgba.SequenceEqual(image.Rgba), $"{what}: got {string.Join(",", image.Rgba)}");
     }
 
+    // Each row filtered as an encoder would (filter y % 5), so decoding must undo every filter at
+    // every pixel size, including the first row and the tail of an odd width.
+    private static byte[] Filter(byte[] raw, int rowBytes, int bpp)
+    {
+        int rows = raw.Length / rowBytes;
+        var output = new List<byte>();
+        for (int y = 0; y < rows; y++)
+        {
+            int filter = y % 5;
+            output.Add((byte)filter);
+            for (int i = 0; i < rowBytes; i++)
+            {
+                int x = raw[y * rowBytes + i];
+                int a = i >= bpp ? raw[y * rowBytes + i - bpp] : 0;
+                int b = y > 0 ? raw[(y - 1) * rowBytes + i] : 0;
+                int c = i >= bpp && y > 0 ? raw[(y - 1) * rowBytes + i - bpp] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predicted = filter switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                    _ => 0,
+                };
+                output.Add((byte)(x - predicted));
+            }
+        }
+        return output.ToArray();
+    }
+
+    [Theory]
+    [InlineData(6, 8, 4)]
+    [InlineData(2, 8, 3)]
+    [InlineData(4, 8, 2)]
+    [InlineData(0, 8, 1)]
+    [InlineData(6, 16, 8)]
+    public void Every_filter_round_trips_on_a_larger_image(int colour, int depth, int bytesPerPixel)
+    {
+        const int w = 37, h = 16;
+        var rng = new System.Random(colour * 100 + depth);
+        // Half the bytes from a few small values, so Paeth's ties (left, then up) are met often.
+        var raw = Enumerable.Range(0, w * h * bytesPerPixel).Select(_ => (byte)(rng.Next(2) == 0 ? rng.Next(8) : rng.Next(256))).ToArray();
+        var png = Encode(w, h, depth, colour, new[] { Filter(raw, w * bytesPerPixel, bytesPerPixel) });
+        var image = Png.Decode(png);
+        int channels = bytesPerPixel * 8 / depth;
+        for (int px = 0; px < w * h; px++)
+        {
+            // The expected RGBA from the unfiltered bytes, 16-bit samples scaled to 8 bits.
+            int Sample(int ch) => depth == 8
+                ? raw[px * bytesPerPixel + ch]
+                : ((raw[px * bytesPerPixel + ch * 2] << 8) | raw[px * bytesPerPixel + ch * 2 + 1]) * 255 / 65535;
+            var expected = channels switch
+            {
+                4 => new[] { Sample(0), Sample(1), Sample(2), Sample(3) },
+                3 => new[] { Sample(0), Sample(1), Sample(2), 255 },
+                2 => new[] { Sample(0), Sample(0), Sample(0), Sample(1) },
+                _ => new[] { Sample(0), Sample(0), Sample(0), 255 },
+            };
+            var got = image.Rgba.AsSpan(px * 4, 4).ToArray().Select(b => (int)b).ToArray();
+            Assert.True(expected.SequenceEqual(got), $"pixel {px % w},{px / w}: expected {string.Join(",", expected)}, got {string.Join(",", got)}");
+        }
+    }
+
     [Fact]
     public void Damaged_or_unsupported_files_fail_with_the_reason()
     {

@@ -283,4 +283,12 @@ public class GameStartTests
 
         public long FreeBytes(string path) => _real.FreeBytes(path);
     }
+
+    [Fact]
+    public void Every_warm_up_step_runs_before_any_table_or_record_exists()
+    {
+        // A step that throws would silently leave its cost on the main thread.
+        GameStatics.Reset();
+        Assert.Equal(BootWarmUp.StepCount, BootWarmUp.RunSteps());
+    }
 }

@@ -49,6 +49,18 @@ public sealed class ViewerTests : IClassFixture<XDisplay>, IDisposable
     }
 
     [WindowFact]
+    public void Window_Should_DrawMultisampledOnceTheFirstFrameIsShown()
+    {
+        var run = GameProcess.Run(_display.Require(), "--frames", "4", "--data-dir", Path.Combine(_dir, "msaa"), "--viewer", "Prefabs/Cats/Cat_2001_Big.prefab");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n');
+        int shown = Array.FindIndex(lines, l => l.Contains("Window: first frame shown", StringComparison.Ordinal));
+        int multisampled = Array.FindIndex(lines, l => l.Contains("Window: drawing 4x multisampled", StringComparison.Ordinal));
+        Assert.True(shown >= 0 && multisampled > shown, run.ToString());
+        Assert.DoesNotContain("without anti-aliasing", run.Stdout + run.Stderr);
+    }
+
+    [WindowFact]
     public void Window_Should_DrawTheCatLitWithItsShadowAndItsClothing()
     {
         _display.Require();

@@ -1,4 +1,6 @@
+using Kiln.Assets;
 using Kiln.App;
+using Kiln.Rendering;
 using Kiln.UI;
 using Mewpan.Tests.Boot;
 using Mewpan.Tests.TestSupport;
@@ -33,6 +35,40 @@ public sealed class PaneManagerBootTests
         // The page was made during the boot, in the boot's language, and keeps its texts.
         Assert.Equal("Loading", loading.GetChild("tips")!.text);
         Assert.Single(calls);
+    }
+
+    [Fact]
+    public void Atlas_pages_decoded_ahead_or_on_first_request_draw_the_same_picture()
+    {
+        using var folder = new TempFolder();
+        using var world = new BootWorld(folder, BootWorld.FirstDay);
+        world.BootToWorkingScene();
+        // An empty scene from here on, so only the test asks the toolkit for pictures while frames run.
+        world.Engine.Scenes.LoadNow("Empty", "", _ => { });
+        var bytes = AssetSystem.DefaultPackage!.LoadAssetSync<byte[]>(PaneManager.UIPackagePath + "_atlas0.png").GetAssetObject<byte[]>()!;
+        var expected = Texture2D.FromPng(bytes);
+        var url = UIPackage.GetByName("UI")!.items.First(i => i.sprite is { atlas: 0 }).url;
+
+        // The toolkit asking before the workers answer (it decodes itself), then after they have.
+        var address = PaneManager.UIPackagePath + "_atlas0.png";
+        foreach (bool waitForWorkers in new[] { false, true })
+        {
+            PaneManager.Release();
+            PaneManager.Initalize(null);
+            Assert.True(PaneManager.AtlasesPending > 0);
+            int taken = PaneManager.AtlasesTakenAhead;
+            if (waitForWorkers)
+            {
+                world.Until(() => PaneManager.AtlasesPending == 0, "the atlas pages decoded ahead", max: 100_000);
+            }
+            var texture = UIPackage.GetSpriteByURL(url)!.texture!.texture!;
+            Assert.Equal(waitForWorkers, PaneManager.AtlasesTakenAhead > taken);
+            Assert.Equal((expected.width, expected.height), (texture.width, texture.height));
+            Assert.True(expected.pixels.AsSpan().SequenceEqual(texture.pixels), $"atlas 0 differs (workers first: {waitForWorkers})");
+            // Taken once; a picture that arrives after the toolkit decoded its own is dropped, not kept beside it.
+            world.Until(() => PaneManager.AtlasesPending == 0, "the late decodes", max: 100_000);
+            Assert.False(PaneManager.IsDecodedAhead(address));
+        }
     }
 
     [Fact]
