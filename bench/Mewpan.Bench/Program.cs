@@ -33,6 +33,7 @@ var benches = new Dictionary<string, Func<int>>
     ["audio"] = AudioBench.Run,
     ["ui-virtual-list"] = () => { UiBench.VirtualList(); return 0; },
     ["ui-page-open"] = () => { UiBench.PageOpen(); return 0; },
+    ["ui-pages"] = () => UiPagesBench.Run(args),
     ["ui-gallery-frame"] = UiGalleryFrameBench.Run,
     ["game-frame"] = () => GameFrameBench.Run(args),
     ["gacha-puppet"] = () => { PuppetBench.Run(); return 0; },

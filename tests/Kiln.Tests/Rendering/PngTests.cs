@@ -66,6 +66,9 @@ public class PngTests
         var data = new TheoryData<string, byte[], byte[]>
         {
             { "rgba, no filter", Encode(2, 2, 8, 6, new[] { Row(0, rgba[..8]), Row(0, rgba[8..]) }), rgba },
+            // Average and Paeth on the first row (nothing above) and on the second, at four bytes a pixel.
+            { "rgba, average then paeth", Encode(2, 2, 8, 6, new[] { Row(3, 10, 20, 30, 255, 35, 40, 45, 1), Row(4, 60, 60, 60, 1, 187, 178, 169, 4) }), rgba },
+            { "rgba, paeth then average", Encode(2, 2, 8, 6, new[] { Row(4, 10, 20, 30, 255, 30, 30, 30, 129), Row(3, 65, 70, 75, 129, 202, 193, 184, 196) }), rgba },
             { "rgb, sub and up filters", Encode(2, 2, 8, 2, new[] { Row(1, 10, 20, 30, 30, 30, 30), Row(2, 60, 60, 60, 216, 210, 204) }),
                 new byte[] { 10, 20, 30, 255, 40, 50, 60, 255, 70, 80, 90, 255, 0, 4, 8, 255 } },
             { "grey with alpha, average and paeth", Encode(2, 2, 8, 4, new[] { Row(3, 100, 200, 50, 156), Row(4, 10, 10, 20, 20) }),

@@ -120,6 +120,19 @@ public sealed class CatInfoPageTests : IClassFixture<CatWorld>
     }
 
     [Fact]
+    public void A_cat_won_and_a_trio_changed_while_the_page_was_closed_show_on_the_next_open()
+    {
+        var ui = _w.OpenCatPage();
+        PaneManager.CloseUI(ui);
+        _w.Data.FindCat("2004")!.unlock = true;
+        _w.Data.select_cat = new List<string> { "2004", "2002", "2003" };
+        ui = _w.OpenCatPage();
+        var won = ui.list_com[IndexOf(ui, "2004")];
+        Assert.Equal((0, 1), (won.select_con!.selectedIndex, won.feed_con!.selectedIndex));
+        Assert.Equal(0, ui.list_com[IndexOf(ui, "2001")].feed_con!.selectedIndex);
+    }
+
+    [Fact]
     public void Clicking_the_selected_cell_again_keeps_the_model()
     {
         var ui = _w.OpenCatPage();

@@ -1,4 +1,5 @@
 using Kiln.App;
+using Kiln.UI;
 
 namespace Mewpan.Tests.Cats;
 
@@ -129,6 +130,7 @@ public sealed class FashionPageTests : IClassFixture<CatWorld>
             ui.Btn_AdsBuy();
             Assert.False(_w.Data.FindItem(RewardType.FOOD, ui.item_list_serial_no[ads])!.unlock);
             Assert.Contains("暂无广告", errors);
+            Assert.Equal(UIStrings.Get("toast_no_ad", "?"), MenuToast.Current?.GetChild("title")?.text);
         }
         finally
         {
@@ -165,5 +167,22 @@ public sealed class FashionPageTests : IClassFixture<CatWorld>
         Assert.True(cats.view.touchable);
         Assert.Equal("3002", cats.cat3D!.cur_clothe);
         Assert.NotNull(cats.cat3D.clothe_renderer);
+    }
+
+    // Opened without the cat page (a shortcut, a record naming cats no table has), the page still dresses an owned cat.
+    [Theory]
+    [InlineData("2002", new[] { "2001", "2002", "2003" }, "2002")]
+    [InlineData("", new[] { "2999", "2003", "2001" }, "2003")]
+    [InlineData("2999", new[] { "2999", "2005" }, "2001")]
+    [InlineData("", new string[0], "2001")]
+    public void The_page_dresses_the_cat_handed_over_else_the_first_owned_one(string handed, string[] kitchen, string dressed)
+    {
+        _w.Data.select_cat = kitchen.ToList();
+        var ui = PaneManager.GetUI<CatFashionUI>("Page", "page_fashion");
+        ui.cat_serial_no = handed;
+        ui = _w.Open<CatFashionUI>("page_fashion");
+        Assert.Equal(dressed, ui.cat_serial_no);
+        Assert.NotNull(ui.cat3D);
+        PaneManager.CloseUI(ui);
     }
 }

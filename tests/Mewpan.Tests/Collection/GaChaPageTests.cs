@@ -102,4 +102,48 @@ public sealed class GaChaPageTests : IDisposable
         Assert.Equal(expected, shown);
         Assert.All(shown, url => Assert.NotNull(UIPackage.GetSpriteByURL(url)));
     }
+
+    // The platform toast is silent off the phone: an advert button with nothing to show says so on the page.
+    [Fact]
+    public void With_no_advert_ready_the_gacha_and_sign_in_advert_buttons_grant_nothing_and_say_so()
+    {
+        var (video, gachaAd) = (AdBroker.video_ad, AdBroker.gacha_ad);
+        AdBroker.video_ad = null;
+        AdBroker.gacha_ad = null;
+        try
+        {
+            int coins = w.Data.catcoin;
+            var gacha = CollectionWorld.Page<GaChaUI>("page_gacha");
+            PaneManager.OpenUI(gacha);
+            gacha.Btn_UseAds();
+            Assert.Equal(UIStrings.Get("toast_no_ad", "?"), MenuToast.Current?.GetChild("title")?.text);
+            Assert.True(gacha.view.touchable);
+            PaneManager.CloseUI(gacha);
+            MenuToast.Current?.RemoveFromParent();
+
+            var sign = CollectionWorld.Page<SignUI>("page_sign");
+            PaneManager.OpenUI(sign);
+            sign.Btn_AdSign();
+            Assert.NotNull(MenuToast.Current);
+            Assert.Equal(coins, w.Data.catcoin);
+            Assert.False(w.Data.sign_data[0].is_ad_sign);
+        }
+        finally
+        {
+            (AdBroker.video_ad, AdBroker.gacha_ad) = (video, gachaAd);
+        }
+    }
+
+    [Fact]
+    public void The_prize_board_ends_under_its_last_row_with_its_header_where_it_was_drawn()
+    {
+        var info = CollectionWorld.Page<GaChaResultInfoUI>("page_gacha_list");
+        info.list.EnsureBoundsCorrect();
+        var last = info.list.GetChildAt(info.list.numChildren - 1);
+        Assert.InRange(info.list.height - (last.y + last.height), -0.5f, 0.5f);
+        // The designed board keeps 80 units under the list; the title and the hint do not move.
+        Assert.Equal(info.list.y + info.list.height + 80, info.view.height, 1);
+        Assert.Equal(info.view.height, info.GetChild("bg")!.height, 1);
+        Assert.Equal((-22f, 140f), (info.GetChild("title")!.y, info.GetChild("text_hint")!.y));
+    }
 }

@@ -27,4 +27,17 @@ public sealed class NameRulesTests
         Assert.Equal(error, r.ErrorTid);
         Assert.Equal(stored is not null, r.Ok);
     }
+
+    // A font of Latin letters and two of the three characters of "小猫咪".
+    [Theory]
+    [InlineData("Mochi", "Mochi", null)]
+    [InlineData("José Chef", "José Chef", null)]
+    [InlineData("小猫", "小猫", null)]
+    [InlineData("小猫咪", null, "name_err_glyph")]
+    [InlineData("Mochi 😺", null, "name_err_chars")]
+    public void Letters_the_font_cannot_draw_are_refused(string typed, string? stored, string? error)
+    {
+        var r = NameRules.Check(typed, rune => rune.Value < 0x250 || rune.Value is '小' or '猫');
+        Assert.Equal((stored, error), (r.Name, r.ErrorTid));
+    }
 }

@@ -24,6 +24,13 @@ public sealed class ProfilePageTests : IDisposable
         info.OnNameChange();
         Assert.Equal("Use letters, numbers and spaces only", info.name_tip.text);
 
+        // Letters the UI font lacks would show as "?" on the profile and the rank board.
+        w.World.Engine.Rendering.LoadFonts(Kiln.Rendering.FontCatalog.DefaultFolder);
+        info.label_name.text = "Жора";
+        info.OnNameChange();
+        Assert.Equal(before, w.Data.role_name);
+        Assert.Equal("The game can't show some of these letters", info.name_tip.text);
+
         info.label_name.text = "  Mochi   Chef ";
         info.OnNameChange();
         Assert.Equal("Mochi Chef", w.Data.role_name);

@@ -1,3 +1,4 @@
+using Kiln.UI;
 using PlatformSdk.Ads;
 
 namespace Mewpan.Tests.Collection;
@@ -69,5 +70,27 @@ public sealed class SignPageTests : IDisposable
         Assert.Equal(1, saved.ad_click_time);
         Assert.False(sign.btn_sign.touchable);
         Assert.False(sign.btn_ad_sign.touchable);
+    }
+
+    [Theory]
+    [InlineData("en", "Day 3")]
+    [InlineData("chs", "第3天")]
+    [InlineData("cht", "第3天")]
+    [InlineData("pt", "Dia 3")]
+    [InlineData("esp", "Día 3")]
+    [InlineData("<resources><string name=\"sign_info\">Tag {0} {1}</string></resources>", "Day 3")]
+    public void The_day_label_is_in_the_players_language_and_a_broken_translation_falls_back_to_english(string language, string label)
+    {
+        try
+        {
+            UIStrings.Clear();
+            UIStrings.LoadFromXML(language.StartsWith('<') ? language : File.ReadAllText(Path.Combine(BootText.Folder, language + ".xml")));
+            Assert.Equal(label, SignItem.DayText(3));
+        }
+        finally
+        {
+            UIStrings.Clear();
+            UIStrings.LoadFromXML(File.ReadAllText(Path.Combine(BootText.Folder, "en.xml")));
+        }
     }
 }

@@ -6,26 +6,13 @@ namespace Mewpan;
 /// The cat fashion page: every piece of clothing, bought with coins or an advert and worn by
 /// the cat the cat page handed over. The cat stands in 3D trying on the selected piece.
 /// </summary>
-public sealed partial class CatFashionUI : BaseUI
+public sealed partial class CatFashionUI : FashionPage
 {
-    public GButton btn_close = null!;
-    public GButton btn_wear = null!;
-    public GButton btn_adsbuy = null!;
-    public GButton btn_coinbuy = null!;
-    public GTextField buy_coin = null!;
-    public GList menu_list = null!;
-    public GList item_list = null!;
     public List<ListItem> item_com = new();
     public List<string> item_serial_no = new();
-    public Controller lock_con = null!;
-    public GTextField lv_lock_info = null!;
-    public GComponent hand_com = null!;
-    public Transition? hand_anim;
-    public TutorialUI? tutorial_ui;
     public string cat_serial_no = "";
     public int select_index = -1;
 
-    public GTextField? coin_have;
     public ModelStage stage = null!;
     public GameObject? cat_model;
     public CatClothes? cat3D;
@@ -33,31 +20,14 @@ public sealed partial class CatFashionUI : BaseUI
 
     public override void Init()
     {
-        FashionLayout.Place(this);
-        btn_close = (GButton)GetChild("btn_close")!;
-        btn_wear = (GButton)GetChild("btn_wear")!;
-        btn_adsbuy = (GButton)GetChild("btn_ad")!;
-        btn_coinbuy = (GButton)GetChild("btn_buy")!;
-        buy_coin = (GTextField)GetChild("btn_buy/text_coin")!;
-        lv_lock_info = (GTextField)GetChild("text_unlock")!;
-        coin_have = GetChild("text_have") as GTextField;
-        lock_con = view.GetController("c1")!;
-        menu_list = (GList)GetChild("list_btn_switch")!;
-        item_list = (GList)GetChild("list_btn_goods")!;
-        btn_close.onClick.Add(Btn_CloseView);
-        btn_wear.onClick.Add(Btn_WearFashion);
-        btn_adsbuy.onClick.Add(Btn_AdsBuy);
-        btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(EscapeClose);
-
+        InitLayout();
         menu_list.numItems = 1;
         if (menu_list.GetChildAt(0) is GComponent tab)
         {
             tab.GetController("c2")?.SetSelectedIndex(0);
             tab.GetController("c1")?.SetSelectedIndex(0);
         }
-        (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
+        InitGuide();
         stage = new ModelStage("3DFashionNode", (GGraph)GetChild("3dpos")!, new Vector3(0f, 0.6f, -2.9f), new Vector3(0f, 0.4f, 0f), 24f);
         stage.node.localEulerAngles = new Vector3(0f, 160f, 0f);
         stage.SetShowing(false);
@@ -66,16 +36,12 @@ public sealed partial class CatFashionUI : BaseUI
     public override void OpenView()
     {
         base.OpenView();
-        view.touchable = false;
+        cat_serial_no = CatToDress(cat_serial_no);
         CreateList();
         ShowCat();
         ShowCoins();
         stage.SetShowing(true);
-        PlayXAnim(GRoot.inst.width + 1, CenterX, () =>
-        {
-            ShowTutorial();
-            view.touchable = true;
-        }, 5f);
+        SlideIn();
     }
 
     public override void CloseView()
@@ -83,6 +49,24 @@ public sealed partial class CatFashionUI : BaseUI
         stage.SetShowing(false);
         RemoveCat();
         base.CloseView();
+    }
+
+    /// <summary>
+    /// The cat the page dresses: the one handed over when the table knows it, else the first owned
+    /// cat in the kitchen, else the first owned one; "" when there is none.
+    /// </summary>
+    public static string CatToDress(string? handed)
+    {
+        var data = GameData.player_data;
+        var known = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV).GetKeys();
+        bool Dressable(string? serial) => !string.IsNullOrEmpty(serial) && known.Contains(serial) && data.FindCat(serial)?.unlock == true;
+        if (!string.IsNullOrEmpty(handed) && known.Contains(handed))
+        {
+            return handed;
+        }
+        return (data.select_cat ?? new List<string>()).FirstOrDefault(Dressable)
+            ?? (data.cat_data ?? new List<CatObjectData>()).Select(c => c?.serial_no).FirstOrDefault(Dressable)
+            ?? "";
     }
 
     /// <summary>The serial number the dressed cat wears ("3000" or absent: nothing).</summary>
@@ -128,7 +112,7 @@ public sealed partial class CatFashionUI : BaseUI
     }
 
     /// <summary>The selected piece's serial number, or null.</summary>
-    public string? SelectedSerial => select_index >= 0 && select_index < item_serial_no.Count ? item_serial_no[select_index] : null;
+    public override string? SelectedSerial => select_index >= 0 && select_index < item_serial_no.Count ? item_serial_no[select_index] : null;
 
     public void Btn_ListCom(int index)
     {
@@ -161,7 +145,7 @@ public sealed partial class CatFashionUI : BaseUI
         }
     }
 
-    public void Btn_WearFashion()
+    public override void Btn_WearFashion()
     {
         UISound.PlayBtnClickSfx();
         var data = GameData.player_data;
@@ -180,24 +164,15 @@ public sealed partial class CatFashionUI : BaseUI
         Btn_CloseView();
     }
 
-    public void Btn_CoinBuy()
+    protected override ItemRow RowOf(string serial) => ItemTables.Row(RewardType.CLOTH, serial);
+
+    public override void Btn_CoinBuy()
     {
-        var serial = SelectedSerial;
-        if (serial is null)
+        if (!TryBuyWithCoins(out var row))
         {
             return;
         }
-        var row = ItemTables.Row(RewardType.CLOTH, serial);
-        int price = GameTools.IntParse(row.unlock_value, 0);
-        var data = GameData.player_data;
-        if (data.catcoin < price)
-        {
-            return;
-        }
-        data.catcoin -= price;
-        GetItem();
-        ShowCoins();
-        if (data.tutorial_progress == 20)
+        if (GameData.player_data.tutorial_progress == 20)
         {
             hand_com.visible = false;
         }
@@ -210,23 +185,8 @@ public sealed partial class CatFashionUI : BaseUI
         });
     }
 
-    public void Btn_AdsBuy()
-    {
-        UISound.PlayBtnClickSfx();
-        var serial = SelectedSerial;
-        if (serial is null)
-        {
-            return;
-        }
-        AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", () =>
-        {
-            GetItem();
-            FashionLayout.ShowReward(ItemTables.Row(RewardType.CLOTH, serial).icon, null);
-        }, touchable => view.touchable = touchable);
-    }
-
     /// <summary>The selected piece becomes owned; it reaches the save file at the next save.</summary>
-    public void GetItem()
+    public override void GetItem()
     {
         var serial = SelectedSerial;
         if (serial is null)
@@ -241,16 +201,7 @@ public sealed partial class CatFashionUI : BaseUI
         }
     }
 
-    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
-    private void EscapeClose()
-    {
-        if (btn_close.touchable && view.touchable)
-        {
-            Btn_CloseView();
-        }
-    }
-
-    public void Btn_CloseView()
+    public override void Btn_CloseView()
     {
         if (!IsOpen)
         {
@@ -268,19 +219,11 @@ public sealed partial class CatFashionUI : BaseUI
         PlayXAnim(view.x, GRoot.inst.width + 1, () => PaneManager.CloseUI(this), 5f);
     }
 
-    public void ShowTutorial()
+    public override void ShowTutorial()
     {
         if (GameData.player_data.tutorial_progress == 18)
         {
             FashionTutorial.Step18(this);
-        }
-    }
-
-    private void ShowCoins()
-    {
-        if (coin_have is not null)
-        {
-            coin_have.text = Math.Max(0, GameData.player_data.catcoin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

@@ -89,11 +89,10 @@ public sealed partial class CatInfoUI : BaseUI
             // Named by the cat, so scripts can press it.
             item.com.name = cats[i].serial_no;
             item.SetIcon(table.GetData(cats[i].serial_no).icon);
-            item.SetFeed(IsChosen(data, cats[i].serial_no) ? 1 : 0);
-            item.SetSelect(cats[i].unlock ? 0 : 1);
             list_com.Add(item);
             cat_list_serial_no.Add(cats[i].serial_no);
         }
+        RefreshCells();
 
         hand_com = (GComponent)UIPackage.CreateObject("Page", "part_hand")!;
         hand_anim = hand_com.GetTransition("t0");
@@ -109,6 +108,7 @@ public sealed partial class CatInfoUI : BaseUI
         wrapper.SetShowing(true);
         load_cat3d_finish = () => PlayXAnim(GRoot.inst.width + 1, CenterX, null, 5f);
         cur_select_index = -1;
+        RefreshCells();
         if (list_com.Count > 0)
         {
             Btn_ListCom(0);
@@ -125,6 +125,17 @@ public sealed partial class CatInfoUI : BaseUI
     {
         wrapper.SetShowing(false);
         base.CloseView();
+    }
+
+    // The page lives for the run: cats won or chosen since it last showed are marked on every open.
+    private void RefreshCells()
+    {
+        var data = GameData.player_data;
+        for (int i = 0; i < list_com.Count; i++)
+        {
+            list_com[i].SetFeed(IsChosen(data, cat_list_serial_no[i]) ? 1 : 0);
+            list_com[i].SetSelect(data.FindCat(cat_list_serial_no[i])?.unlock == true ? 0 : 1);
+        }
     }
 
     /// <summary>The selected cat's serial number, or null before the first selection.</summary>

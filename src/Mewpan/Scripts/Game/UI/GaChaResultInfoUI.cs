@@ -8,10 +8,6 @@ public sealed class GaChaResultInfoUI : BaseUI
 
     public override void Init()
     {
-        float s = GRoot.inst.width * 0.9f / view.width;
-        view.SetScale(s, s);
-        view.x = GRoot.inst.width + 1;
-        view.y = (GRoot.inst.height - s * view.height) * 0.5f;
         list = (GList)GetChild("list_btn_goods")!;
         btn_close = (GButton)GetChild("btn_close")!;
         btn_close.onClick.Add(Btn_CloseView);
@@ -32,6 +28,41 @@ public sealed class GaChaResultInfoUI : BaseUI
             {
                 icon.url = ItemTables.Row(row.type, row.reward_sno ?? "").icon ?? "";
             }
+        }
+        FitToPrizes();
+        float s = GRoot.inst.width * 0.9f / view.width;
+        view.SetScale(s, s);
+        view.x = GRoot.inst.width + 1;
+        view.y = (GRoot.inst.height - s * view.height) * 0.5f;
+    }
+
+    // A short table leaves no empty board below its prizes: the panel ends a margin under the last row.
+    private void FitToPrizes()
+    {
+        int count = list.numChildren;
+        if (count == 0)
+        {
+            return;
+        }
+        int columns = Math.Max(1, list.columnCount);
+        int rows = (count + columns - 1) / columns;
+        float needed = rows * list.GetChildAt(0).height + (rows - 1) * list.lineGap;
+        if (needed >= list.height)
+        {
+            return;
+        }
+        float shrink = list.height - needed;
+        // The header stays where it was drawn; only the board and the list get shorter.
+        var header = Enumerable.Range(0, view.numChildren).Select(view.GetChildAt).Select(c => (c, c.y)).ToList();
+        view.SetSize(view.width, view.height - shrink);
+        foreach (var (c, y) in header)
+        {
+            c.y = y;
+        }
+        list.height = needed;
+        if (GetChild("bg") is GObject bg)
+        {
+            bg.height = view.height;
         }
     }
 

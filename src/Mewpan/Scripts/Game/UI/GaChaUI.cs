@@ -92,11 +92,14 @@ public sealed class GaChaUI : BaseUI
     public void Btn_UseAds()
     {
         UISound.PlayBtnClickSfx();
-        AdPlacement.ShowRewarded(AdBroker.gacha_ad, "无广告", () =>
+        if (!AdPlacement.ShowRewarded(AdBroker.gacha_ad, "无广告", () =>
         {
             CreatePuppet();
             DataManager.Init().SaveData(GameData.player_data);
-        }, touchable => view.touchable = touchable);
+        }, touchable => view.touchable = touchable))
+        {
+            MenuToast.NoAdvert();
+        }
     }
 
     public void Btn_Free()

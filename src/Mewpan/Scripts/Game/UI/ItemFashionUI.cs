@@ -4,49 +4,20 @@ namespace Mewpan;
 /// The kitchen things page: foods, pans and plates in three tabs, bought with coins or an
 /// advert and chosen for every level; the selected thing turns in 3D.
 /// </summary>
-public sealed partial class ItemFashionUI : BaseUI
+public sealed partial class ItemFashionUI : FashionPage
 {
-    public GButton btn_close = null!;
-    public GButton btn_wear = null!;
-    public GButton btn_adsbuy = null!;
-    public GButton btn_coinbuy = null!;
-    public GTextField buy_coin = null!;
     public List<MenuBtn> menu_btn = new();
-    public GList menu_list = null!;
-    public GList item_list = null!;
     public List<ListItem> list_com = new();
-    public Controller lock_con = null!;
-    public GTextField lv_lock_info = null!;
-    public GComponent hand_com = null!;
-    public Transition? hand_anim;
-    public TutorialUI? tutorial_ui;
     public int cur_menu_index;
     public int cur_list_index = -1;
     public List<string> item_list_serial_no = new();
-
-    public GTextField? coin_have;
 
     private static readonly RewardType[] s_tabs = { RewardType.FOOD, RewardType.POT, RewardType.PLATE };
     private static readonly string[] s_tab_names = { "tab_food", "tab_pot", "tab_plate" };
 
     public override void Init()
     {
-        FashionLayout.Place(this);
-        btn_close = (GButton)GetChild("btn_close")!;
-        btn_wear = (GButton)GetChild("btn_wear")!;
-        btn_adsbuy = (GButton)GetChild("btn_ad")!;
-        btn_coinbuy = (GButton)GetChild("btn_buy")!;
-        buy_coin = (GTextField)GetChild("btn_buy/text_coin")!;
-        lv_lock_info = (GTextField)GetChild("text_unlock")!;
-        coin_have = GetChild("text_have") as GTextField;
-        lock_con = view.GetController("c1")!;
-        menu_list = (GList)GetChild("list_btn_switch")!;
-        item_list = (GList)GetChild("list_btn_goods")!;
-        btn_close.onClick.Add(Btn_CloseView);
-        btn_wear.onClick.Add(Btn_WearFashion);
-        btn_adsbuy.onClick.Add(Btn_AdsBuy);
-        btn_coinbuy.onClick.Add(Btn_CoinBuy);
-        view.onEscape.Add(EscapeClose);
+        InitLayout();
         menu_list.numItems = 3;
         for (int i = 0; i < 3; i++)
         {
@@ -55,23 +26,17 @@ public sealed partial class ItemFashionUI : BaseUI
             tab.SetType(i + 1);
             menu_btn.Add(tab);
         }
-        (hand_com, hand_anim) = FashionLayout.Hand(view);
-        tutorial_ui = PageScreens.Get("page_guide") as TutorialUI;
+        InitGuide();
         InitStage();
     }
 
     public override void OpenView()
     {
         base.OpenView();
-        view.touchable = false;
         stage.SetShowing(true);
         Btn_Menu(0);
         ShowCoins();
-        PlayXAnim(GRoot.inst.width + 1, CenterX, () =>
-        {
-            ShowTutorial();
-            view.touchable = true;
-        }, 5f);
+        SlideIn();
     }
 
     public override void CloseView()
@@ -94,7 +59,7 @@ public sealed partial class ItemFashionUI : BaseUI
         }
     }
 
-    public string? SelectedSerial => cur_list_index >= 0 && cur_list_index < item_list_serial_no.Count ? item_list_serial_no[cur_list_index] : null;
+    public override string? SelectedSerial => cur_list_index >= 0 && cur_list_index < item_list_serial_no.Count ? item_list_serial_no[cur_list_index] : null;
 
     public void Btn_Menu(int index)
     {
@@ -212,7 +177,7 @@ public sealed partial class ItemFashionUI : BaseUI
         }
     }
 
-    public void Btn_WearFashion()
+    public override void Btn_WearFashion()
     {
         UISound.PlayBtnClickSfx();
         var serial = SelectedSerial;
@@ -234,25 +199,15 @@ public sealed partial class ItemFashionUI : BaseUI
         }
     }
 
-    public void Btn_CoinBuy()
+    protected override ItemRow RowOf(string serial) => ItemTables.Row(Kind, serial);
+
+    public override void Btn_CoinBuy()
     {
-        var serial = SelectedSerial;
-        if (serial is null)
+        if (!TryBuyWithCoins(out var row))
         {
             return;
         }
-        var row = ItemTables.Row(Kind, serial);
-        int price = GameTools.IntParse(row.unlock_value, 0);
-        var data = GameData.player_data;
-        if (data.catcoin < price)
-        {
-            return;
-        }
-        data.catcoin -= price;
-        GetItem();
-        lock_con.selectedIndex = 0;
-        ShowCoins();
-        if (data.tutorial_progress == 8)
+        if (GameData.player_data.tutorial_progress == 8)
         {
             FashionTutorial.Step8(this);
         }
@@ -265,25 +220,8 @@ public sealed partial class ItemFashionUI : BaseUI
         });
     }
 
-    public void Btn_AdsBuy()
-    {
-        UISound.PlayBtnClickSfx();
-        var serial = SelectedSerial;
-        if (serial is null)
-        {
-            return;
-        }
-        var kind = Kind;
-        AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", () =>
-        {
-            GetItem();
-            lock_con.selectedIndex = 0;
-            FashionLayout.ShowReward(ItemTables.Row(kind, serial).icon, null);
-        }, touchable => view.touchable = touchable);
-    }
-
     /// <summary>The selected thing becomes owned, is reported and saved.</summary>
-    public void GetItem()
+    public override void GetItem()
     {
         var serial = SelectedSerial;
         if (serial is null)
@@ -297,16 +235,7 @@ public sealed partial class ItemFashionUI : BaseUI
         DataManager.Init().SaveData(data);
     }
 
-    // Esc is the close button: not while the page slides in or a tutorial step holds the button.
-    private void EscapeClose()
-    {
-        if (btn_close.touchable && view.touchable)
-        {
-            Btn_CloseView();
-        }
-    }
-
-    public void Btn_CloseView()
+    public override void Btn_CloseView()
     {
         if (!IsOpen)
         {
@@ -325,19 +254,11 @@ public sealed partial class ItemFashionUI : BaseUI
         }, 5f);
     }
 
-    public void ShowTutorial()
+    public override void ShowTutorial()
     {
         if (GameData.player_data.tutorial_progress == 6)
         {
             FashionTutorial.Step6(this);
-        }
-    }
-
-    private void ShowCoins()
-    {
-        if (coin_have is not null)
-        {
-            coin_have.text = Math.Max(0, GameData.player_data.catcoin).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }

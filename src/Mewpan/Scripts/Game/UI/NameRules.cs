@@ -6,7 +6,8 @@ namespace Mewpan;
 /// <summary>
 /// What a typed player name may be: invisible marks (direction marks, zero-width joiners) and
 /// control characters are dropped, runs of spaces become one and the ends are trimmed; what is
-/// left must be 1 to <see cref="MaxLength"/> characters of letters, digits, spaces and "-_.'".
+/// left must be 1 to <see cref="MaxLength"/> characters of letters, digits, spaces and "-_.'"
+/// that the UI font can draw (a name of letters it lacks would show as "?" on every page).
 /// A refused name names the string id of its message.
 /// </summary>
 public static class NameRules
@@ -21,7 +22,9 @@ public static class NameRules
         public bool Ok => Name is not null;
     }
 
-    public static Result Check(string? typed)
+    /// <param name="typed">What the player typed.</param>
+    /// <param name="canShow">Whether the UI font has a character; null accepts every letter.</param>
+    public static Result Check(string? typed, Func<Rune, bool>? canShow = null)
     {
         var text = (typed ?? "").Normalize(NormalizationForm.FormC);
         var kept = new StringBuilder(text.Length);
@@ -61,6 +64,10 @@ public static class NameRules
             {
                 return new Result(null, "name_err_chars");
             }
+        }
+        if (canShow is not null && name.EnumerateRunes().Any(r => r.Value != ' ' && !canShow(r)))
+        {
+            return new Result(null, "name_err_glyph");
         }
         if (new StringInfo(name).LengthInTextElements > MaxLength)
         {

@@ -86,7 +86,7 @@ public sealed class RoleInfoUI : BaseUI
         {
             return;
         }
-        var result = NameRules.Check(typed);
+        var result = NameRules.Check(typed, CanShow);
         if (!result.Ok)
         {
             label_name.text = d.role_name ?? "";
@@ -105,6 +105,12 @@ public sealed class RoleInfoUI : BaseUI
         DataManager.Init().SaveData(d);
         SetTip(UIStrings.Get("name_saved", "Name saved!"));
     }
+
+    // The names show in the UI font; with no font loaded (a bare test engine) every letter passes.
+    private static Func<System.Text.Rune, bool>? CanShow
+        => Engine.HasCurrent && Engine.Current.Rendering.Fonts.TryGet(UIFonts.Resolve(PaneManager.FontName), out var font)
+            ? r => font.HasGlyph(r.Value)
+            : null;
 
     private void SetTip(string text)
     {

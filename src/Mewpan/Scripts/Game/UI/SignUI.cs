@@ -157,7 +157,10 @@ public sealed class SignUI : BaseUI
 
     public void Btn_AdSign()
     {
-        AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", _AdSign, touchable => view.touchable = touchable, countsReward: false);
+        if (!AdPlacement.ShowRewarded(AdBroker.video_ad, "暂无广告", _AdSign, touchable => view.touchable = touchable, countsReward: false))
+        {
+            MenuToast.NoAdvert();
+        }
     }
 
     public void _AdSign()

@@ -24,12 +24,27 @@ public sealed class SignItem
 
     public void SetSignData(SignDataCSV csv)
     {
-        day_info.text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", UIText.SING_INFO, csv.sign_day);
+        day_info.text = DayText(csv.sign_day);
         sign_ad_reward.SetIcon(GetIcon(csv.ad_reward_type, csv.ad_reward_serialno));
         sign_reward.SetIcon(GetIcon(csv.reward_type, csv.reward_serialno));
         // Coins say how many; an item is always one.
         sign_ad_reward.SetCount(CountText(csv.ad_reward_type, csv.ad_reward_count));
         sign_reward.SetCount(CountText(csv.reward_type, csv.reward_count));
+    }
+
+    /// <summary>The day label in the player's language ("Day 3", "第3天"); a translation without its number slot falls back to English.</summary>
+    public static string DayText(int day)
+    {
+        var english = UIText.SING_INFO + "{0}";
+        var format = UIStrings.Get("sign_info", english);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format.Contains("{0}", StringComparison.Ordinal) ? format : english, day);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, english, day);
+        }
     }
 
     private static string CountText(RewardType type, int count)
