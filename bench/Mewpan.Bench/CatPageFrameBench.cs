@@ -27,21 +27,14 @@ public static partial class CatPageFrameBench
 
     public static int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        int w = MewpanGame.Definition.WindowWidth, h = MewpanGame.Definition.WindowHeight;
+        using var window = BenchWindow.Open(w, h, "Mewpan cat page bench", "mewpan-bench-cats", fonts: true);
+        if (window is null)
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
-        int w = MewpanGame.Definition.WindowWidth, h = MewpanGame.Definition.WindowHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(w, h, "Mewpan cat page bench");
-        Raylib.SetTargetFPS(0);
-        var backend = new DesktopBackend();
-        var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.Combine(Path.GetTempPath(), "mewpan-bench-cats") });
-        Screen.SetSize(w, h);
-        engine.Rendering.Backend = backend;
-        engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
-        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
+        var engine = window.Engine;
+        var backend = window.Backend;
         ModelBenchWorld.Open(engine);
         Tables();
         new Kiln.Core.GameObject("Sun").AddComponent<Light>().transform.localEulerAngles = new Vector3(50, -30, 0);
@@ -80,9 +73,6 @@ public static partial class CatPageFrameBench
         int meshes = engine.Rendering.Model.Passes.ToArray().Sum(p => p.MeshCount);
         int uiItems = engine.Rendering.Model.Passes.ToArray().Sum(p => p.UiCount);
         peer.Dispose();
-        engine.Shutdown();
-        backend.Dispose();
-        Raylib.CloseWindow();
 
         double g = BenchWorld.Median(game), p = BenchWorld.Median(plain);
         double gc = BenchWorld.Median(gameCpu), pc = BenchWorld.Median(plainCpu);

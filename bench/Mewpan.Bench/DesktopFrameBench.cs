@@ -21,22 +21,15 @@ public static class DesktopFrameBench
 
     public static int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        int width = Mewpan.MewpanGame.Definition.WindowWidth, height = Mewpan.MewpanGame.Definition.WindowHeight;
+        var dataDir = Directory.CreateTempSubdirectory("mewpan-bench-").FullName;
+        using var window = BenchWindow.Open(width, height, "Mewpan bench", dataDir, fonts: true, productName: "Mewpan");
+        if (window is null)
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
-        int width = Mewpan.MewpanGame.Definition.WindowWidth, height = Mewpan.MewpanGame.Definition.WindowHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Mewpan bench");
-        Raylib.SetTargetFPS(0);
-        var backend = new DesktopBackend();
-        var dataDir = Directory.CreateTempSubdirectory("mewpan-bench-").FullName;
-        var engine = new Engine(new AppInfo { ProductName = "Mewpan", PersistentDataPath = dataDir });
-        Screen.SetSize(width, height);
-        engine.Rendering.Backend = backend;
-        engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
-        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
+        var engine = window.Engine;
+        var backend = window.Backend;
         MewpanGame.LoadBootScene(engine);
         engine.Frame(1f / 60f);
 
@@ -91,9 +84,7 @@ public static class DesktopFrameBench
         int shapes = plain.Count;
         // Every GL object goes before the window that owns its context.
         plain.Dispose();
-        engine.Shutdown();
-        backend.Dispose();
-        Raylib.CloseWindow();
+        window.Dispose();
         Directory.Delete(dataDir, true);
 
         Console.WriteLine($"desktop-frame: {width}x{height}, boot screen ({items} UI items; peer {shapes} shapes and lines), {Rounds} x {FramesPerRound} frames each, alternating");

@@ -43,7 +43,7 @@ public static partial class LevelFrameBench
             {
                 var smr = r as SkinnedMeshRenderer;
                 var mesh = smr?.sharedMesh ?? r.GetComponent<MeshFilter>()?.sharedMesh;
-                if (mesh is null)
+                if (mesh is null || r.sharedMaterials.Length == 0)
                 {
                     continue;
                 }
@@ -75,6 +75,9 @@ public static partial class LevelFrameBench
                 _items.Add(item);
             }
         }
+
+        /// <summary>Draw calls a frame makes: one a sub-mesh.</summary>
+        public int Draws => _items.Sum(i => i.Parts.Count);
 
         private static uint Solid(byte v)
         {
@@ -140,8 +143,11 @@ public static partial class LevelFrameBench
 
         private RenderTexture2D _rt;
 
-        /// <summary>One frame; <paramref name="viaTexture"/> draws into an off-screen target and copies it to the window, as the engine's window frame does today.</summary>
-        public void Frame(bool viaTexture = false)
+        /// <summary>
+        /// One frame; <paramref name="viaTexture"/> draws into an off-screen target and copies it to
+        /// the window, as the engine's window frame does today; <paramref name="overlay"/> draws over the 3D.
+        /// </summary>
+        public void Frame(bool viaTexture = false, Action? overlay = null)
         {
             // Skin the cats and their clothes.
             foreach (var it in _items)
@@ -243,6 +249,7 @@ public static partial class LevelFrameBench
                 Raylib.BeginDrawing();
                 Raylib.DrawTextureRec(_rt.Texture, new Rectangle(0, 0, 540, -960), Vector2.Zero, Raylib_cs.Color.White);
             }
+            overlay?.Invoke();
             Raylib.EndDrawing();
         }
 

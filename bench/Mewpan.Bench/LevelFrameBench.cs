@@ -27,19 +27,13 @@ public static partial class LevelFrameBench
 
     public static int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        using var window = BenchWindow.Open(540, 960, "Mewpan level bench", "mewpan-bench-level");
+        if (window is null)
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Mewpan level bench");
-        Raylib.SetTargetFPS(0);
-        var backend = new DesktopBackend();
-        var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.Combine(Path.GetTempPath(), "mewpan-bench-level") });
-        Screen.SetSize(540, 960);
-        engine.Rendering.Backend = backend;
-        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
+        var engine = window.Engine;
+        var backend = window.Backend;
         var p = ModelBenchWorld.Open(engine);
         // The plain program draws no blob shadows, so neither side does here.
         BlobShadow.Enabled = false;
@@ -98,9 +92,6 @@ public static partial class LevelFrameBench
         allocated /= 60;
         int items = engine.Rendering.Model.Passes.ToArray().Sum(x => x.MeshCount);
         peer.Dispose();
-        engine.Shutdown();
-        backend.Dispose();
-        Raylib.CloseWindow();
 
         Console.WriteLine($"level-frame: 540x960, {items} draw items after culling, {Rounds} x {FramesPerRound} frames each, median per frame");
         Console.WriteLine($"  ours   CPU {BenchWorld.Median(oursCpu),7:F3} ms   wall {BenchWorld.Median(oursWall),7:F3} ms   ({allocated} bytes allocated per frame)");

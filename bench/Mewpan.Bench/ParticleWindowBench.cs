@@ -31,19 +31,13 @@ public static partial class ParticleWindowBench
 
     public static int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        using var window = BenchWindow.Open(540, 960, "Mewpan particle bench", "mewpan-bench-particles");
+        if (window is null)
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Mewpan particle bench");
-        Raylib.SetTargetFPS(0);
-        var backend = new DesktopBackend();
-        var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.Combine(Path.GetTempPath(), "mewpan-bench-particles") });
-        Screen.SetSize(540, 960);
-        engine.Rendering.Backend = backend;
-        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
+        var engine = window.Engine;
+        var backend = window.Backend;
         BlobShadow.Enabled = false;
 
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -87,9 +81,6 @@ public static partial class ParticleWindowBench
         }
         int oursLive = ps.particleCount, peerLive = peer.Count;
         peer.Dispose();
-        engine.Shutdown();
-        backend.Dispose();
-        Raylib.CloseWindow();
 
         double o = BenchWorld.Median(ours), p = BenchWorld.Median(plain), d = BenchWorld.Median(noDepth), t = BenchWorld.Median(viaTexture);
         Console.WriteLine($"particles-window: 540x960, live particles ours {oursLive}, plain {peerLive}; {Rounds} x {FramesPerRound} frames each, median CPU per frame");

@@ -38,6 +38,10 @@ var benches = new Dictionary<string, Func<int>>
     ["game-frame"] = () => GameFrameBench.Run(args),
     ["gacha-puppet"] = () => { PuppetBench.Run(); return 0; },
     ["cat-page-frame"] = CatPageFrameBench.Run,
+    ["level-headless"] = () => LevelRunBench.Headless(args),
+    ["level-build"] = () => LevelRunBench.Build(args),
+    ["level-soak"] = () => LevelRunBench.Soak(args),
+    ["level-window"] = () => LevelFrameBench.RunWindow(args),
 };
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

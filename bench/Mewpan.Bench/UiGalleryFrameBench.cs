@@ -29,21 +29,14 @@ public static class UiGalleryFrameBench
 
     public static int Run()
     {
-        if (DisplayCheck.Problem() is string problem)
+        int w = MewpanGame.Definition.WindowWidth, h = MewpanGame.Definition.WindowHeight;
+        using var window = BenchWindow.Open(w, h, "Mewpan bench", "", fonts: true);
+        if (window is null)
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
-        int w = MewpanGame.Definition.WindowWidth, h = MewpanGame.Definition.WindowHeight;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(w, h, "Mewpan bench");
-        Raylib.SetTargetFPS(0);
-        var backend = new DesktopBackend();
-        var engine = new Engine(new AppInfo { ProductName = "MewpanBench", PersistentDataPath = Path.GetTempPath() });
-        Screen.SetSize(w, h);
-        engine.Rendering.Backend = backend;
-        engine.Rendering.LoadFonts(FontCatalog.DefaultFolder);
-        engine.Render = () => engine.Rendering.Compose(Screen.width, Screen.height);
+        var engine = window.Engine;
+        var backend = window.Backend;
         StageCamera.Ensure();
         UiPackages.Add();
         var ui = PaneManager.GetUI<GalleryUI>("Page", "page_gallery");
@@ -77,9 +70,6 @@ public static class UiGalleryFrameBench
         {
             Raylib.UnloadTexture(t);
         }
-        engine.Shutdown();
-        backend.Dispose();
-        Raylib.CloseWindow();
 
         double g = BenchWorld.Median(game), p = BenchWorld.Median(plain);
         double gc = BenchWorld.Median(gameCpu), pc = BenchWorld.Median(plainCpu);

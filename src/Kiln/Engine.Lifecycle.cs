@@ -241,6 +241,18 @@ public sealed partial class Engine
         {
             return null;
         }
+        // A plain name (what scripts look up every frame) needs no split.
+        if (!name.Contains('/'))
+        {
+            foreach (var go in _objects)
+            {
+                if (!go.IsDestroyRequested && go.name == name && go.activeInHierarchy)
+                {
+                    return go;
+                }
+            }
+            return null;
+        }
         bool anchored = name[0] == '/';
         var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 0)

@@ -68,8 +68,10 @@ public static class Debug
 
     private static void Emit(string text, LogType type, string? stackTrace)
     {
-        // Skip this class's own frames so the trace starts at the caller.
-        stackTrace ??= new StackTrace(2, true).ToString().TrimEnd();
+        // Skip this class's own frames so the trace starts at the caller. File and line are read
+        // from the symbols only for the kinds the log file prints a stack for: reading them costs
+        // about a millisecond, which ordinary lines logged in the middle of play cannot afford.
+        stackTrace ??= new StackTrace(2, type is LogType.Error or LogType.Assert or LogType.Exception).ToString().TrimEnd();
         if (Engine.HasCurrent && Environment.CurrentManagedThreadId != Engine.Current.MainThreadId)
         {
             Engine.Current.MainThread.Post(() => Application.RaiseLog(text, stackTrace, type));

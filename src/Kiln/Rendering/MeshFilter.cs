@@ -23,6 +23,8 @@ public sealed class MeshFilter : Component
     internal Mesh? OwnMesh => _own;
 
     /// <summary>This filter's private copy of the mesh, made on first use; editing it leaves the asset alone.</summary>
+    // A copy of the object carries sharedMesh; reading this while copying would make a private mesh nobody frees.
+    [Templates.NonSerializedField]
     public Mesh? mesh
     {
         get

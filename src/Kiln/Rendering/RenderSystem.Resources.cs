@@ -10,6 +10,12 @@ public sealed partial class RenderSystem
     /// <summary>Meshes, textures, fonts and render targets currently uploaded through this system.</summary>
     public int LiveResources => _meshes.Count + _textures.Count + _fonts.Count + _targets.Count;
 
+    /// <summary>Meshes currently uploaded through this system.</summary>
+    public int LiveMeshes => _meshes.Count;
+
+    /// <summary>Textures currently uploaded through this system (render targets not counted).</summary>
+    public int LiveTextures => _textures.Count;
+
     /// <summary>The mesh's handle, uploading it first or again when it changed.</summary>
     public MeshHandle Upload(Mesh mesh)
     {

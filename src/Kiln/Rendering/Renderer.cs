@@ -35,6 +35,8 @@ public abstract class Renderer : Behaviour, IRenderSource
     }
 
     /// <summary>This renderer's own copies of its materials, made on first use.</summary>
+    // Copies of the object carry sharedMaterials; reading these while copying would make instances for every copy.
+    [Templates.NonSerializedField]
     public Material[] materials
     {
         get
@@ -59,6 +61,7 @@ public abstract class Renderer : Behaviour, IRenderSource
     }
 
     /// <summary>This renderer's own copy of its first material.</summary>
+    [Templates.NonSerializedField]
     public Material? material
     {
         get => materials.Length > 0 ? materials[0] : null;

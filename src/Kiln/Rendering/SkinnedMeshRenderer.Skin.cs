@@ -32,6 +32,7 @@ public sealed partial class SkinnedMeshRenderer
     {
         _stamp = long.MinValue;
         _skinnedFromVersion = -1;
+        _restWeightsVersion = -1;
     }
 
     protected override bool Prepare(RenderSystem system, out Mesh mesh, out Matrix4x4 world, out MeshBounds bounds)
@@ -67,6 +68,11 @@ public sealed partial class SkinnedMeshRenderer
         }
         if (_skinned is null || !ReferenceEquals(_skinnedFrom, src) || _skinnedFromVersion != src.version)
         {
+            // The deformed copy of the mesh before (clothes swapped) goes from the backend with it.
+            if (_skinned is not null && Engine.HasCurrent)
+            {
+                Engine.Current.Rendering.Release(_skinned);
+            }
             _skinned = src.Copy();
             _skinned.name = src.name + " (Skinned)";
             _skinned.isDynamic = true;
@@ -109,8 +115,9 @@ public sealed partial class SkinnedMeshRenderer
         var outPos = _skinned.vertices;
         var outNrm = _skinned.normals;
         bool skinned = src.boneWeights.Length == src.vertexCount && bones > 0 && !_badBones;
-        _bounds = Skinning.Deform(src.vertices, src.normals, skinned ? src.boneWeights : default, skinned ? _palette : default,
-            src.blendShapeCount > 0 ? Shapes(src) : null, _weights01, outPos, outNrm);
+        var (restPos, restNrm) = Rest(src);
+        _bounds = Skinning.Deform(restPos, restNrm, skinned ? src.boneWeights : default, skinned ? _palette : default,
+            null, default, outPos, outNrm);
         if (!skinned)
         {
             // A rigid mesh (or a broken skeleton) is drawn at the object's pose.
@@ -122,6 +129,43 @@ public sealed partial class SkinnedMeshRenderer
             _bounds = MeshBounds.Of(outPos);
         }
         _skinned.MarkChanged();
+    }
+
+    private Vector3[] _restPos = Array.Empty<Vector3>();
+    private Vector3[] _restNrm = Array.Empty<Vector3>();
+    private Mesh? _restOf;
+    private int _restOfVersion = -1;
+    private int _restWeightsVersion = -1;
+
+    // Bones move every frame while weights rarely change (a cat's growth): the shaped rest pose is
+    // kept until they do, so a frame skins it without adding every shape to every vertex again.
+    private (Vector3[] Positions, Vector3[] Normals) Rest(Mesh src)
+    {
+        bool shaped = false;
+        foreach (var w in _weights01)
+        {
+            shaped |= w != 0;
+        }
+        if (!shaped || src.blendShapeCount == 0)
+        {
+            return (src.vertices, src.normals);
+        }
+        if (!ReferenceEquals(_restOf, src) || _restOfVersion != src.version || _restWeightsVersion != _weightsVersion)
+        {
+            if (_restPos.Length != src.vertexCount)
+            {
+                _restPos = new Vector3[src.vertexCount];
+            }
+            if (_restNrm.Length != src.normals.Length)
+            {
+                _restNrm = new Vector3[src.normals.Length];
+            }
+            Skinning.Deform(src.vertices, src.normals, default, default, Shapes(src), _weights01, _restPos, _restNrm);
+            _restOf = src;
+            _restOfVersion = src.version;
+            _restWeightsVersion = _weightsVersion;
+        }
+        return (_restPos, _restNrm);
     }
 
     private List<BlendShape>? _shapes;

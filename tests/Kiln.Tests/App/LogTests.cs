@@ -32,6 +32,9 @@ public sealed class LogTests : EngineFixture
         string me = nameof(EveryKind_Should_ReachTheEvent_WithTextStackAndKind);
         Assert.All(Logged.Take(6), l => Assert.Contains(me, l.Stack));
         Assert.DoesNotContain("Kiln.App.Debug", Logged[2].Stack);
+        // Errors keep the file and line the log file prints; ordinary lines skip reading the symbols.
+        Assert.Contains(":line ", Logged[2].Stack);
+        Assert.DoesNotContain(":line ", Logged[0].Stack);
         Assert.Contains("caused by FormatException: inner", Logged[6].Stack);
     }
 

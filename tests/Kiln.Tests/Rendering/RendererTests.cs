@@ -112,4 +112,26 @@ public class RendererTests : EngineFixture
         var zs = Compose().Meshes.ToArray().Select(i => (i.World.Translation.Z, i.Transparent)).Distinct().ToArray();
         Assert.Equal(new[] { (0f, false), (20f, false), (8f, true), (2f, true) }, zs);
     }
+
+    [Fact]
+    public void Copies_Should_ShareTheMeshAndMaterials_AndLeaveNoPrivateCopyBehind()
+    {
+        var shared = new Material("Mewpan/Toon");
+        var template = Box("Shelf", Vector3.Zero, shared);
+        Cam();
+        Compose();
+        int uploaded = Engine.Rendering.LiveMeshes;
+        var copies = Enumerable.Range(0, 3).Select(_ => KilnObject.Instantiate(template.gameObject)).ToList();
+        Compose();
+        foreach (var r in copies.Select(c => c.GetComponent<MeshRenderer>()!).Append(template))
+        {
+            Assert.Same(s_cube, r.GetComponent<MeshFilter>()!.sharedMesh);
+            Assert.Same(shared, r.sharedMaterial);
+        }
+        Assert.Equal(uploaded, Engine.Rendering.LiveMeshes);
+        // A copy made from a renderer that has its own instance shares that instance, as it draws.
+        var own = template.material!;
+        var fromInstanced = KilnObject.Instantiate(template.gameObject).GetComponent<MeshRenderer>()!;
+        Assert.Same(own, fromInstanced.sharedMaterial);
+    }
 }

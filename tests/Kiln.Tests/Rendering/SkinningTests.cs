@@ -83,6 +83,29 @@ public class SkinningTests : EngineFixture
         smr.Skin();
         Assert.NotEqual(version, smr.deformedMesh.version);
         Near.Equal(new Vector3(0, 3, 2), smr.deformedMesh.vertices[3]);
+        // The shaped rest pose kept while only bones move follows each later weight change.
+        smr.SetBlendShapeWeight(0, 25);
+        smr.Skin();
+        Near.Equal(new Vector3(0, 3, 0.5f), smr.deformedMesh.vertices[3]);
+        smr.SetBlendShapeWeight(0, 0);
+        tip.localPosition = new Vector3(0, 1, 0);
+        smr.Skin();
+        Near.Equal(new Vector3(0, 2, 0), smr.deformedMesh.vertices[3]);
+    }
+
+    [Fact]
+    public void ASwappedMesh_Should_FreeTheDeformedCopyOfTheOneBefore()
+    {
+        var (smr, _) = Rig();
+        new GameObject("Cam").AddComponent<Camera>().transform.position = new Vector3(0, 1, -10);
+        Engine.Rendering.Compose(540, 960);
+        int live = Engine.Rendering.LiveMeshes;
+        for (int i = 0; i < 3; i++)
+        {
+            smr.sharedMesh = smr.sharedMesh!.Copy();
+            Engine.Rendering.Compose(540, 960);
+        }
+        Assert.Equal(live, Engine.Rendering.LiveMeshes);
     }
 
     [Fact]

@@ -129,6 +129,22 @@ public sealed class MenuScreensTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_kitchen_things_page_frees_the_menu_before_its_slide_lands()
+    {
+        _w.Click(Menu.btn_fashion);
+        Slide();
+        var page = PaneManager.GetUI<ItemFashionUI>("Page", "page_itemfashion");
+        Assert.True(page.IsOpen);
+        Assert.False(Menu.view.touchable, "the open page holds the menu");
+
+        _w.Click(page.btn_close);
+        Assert.True(page.IsOpen, "still sliding out");
+        Assert.True(Menu.view.touchable);
+        Slide();
+        Assert.False(page.IsOpen);
+    }
+
+    [Fact]
     public void A_screen_found_by_class_opens_over_a_locked_menu_and_a_missing_one_is_not_found()
     {
         Assert.Null(MenuScreens.Find("NoSuchUI", "page_gacha"));

@@ -24,6 +24,9 @@ public sealed partial class RunTimeGame
         {
             fashion[i] = player.FindCat(player.select_cat[i])?.wear_cloth_serial_no;
         }
+        // The HUD page is made now, while the loading page shows: its first making decodes the UI
+        // atlas, a hitch of a few hundred milliseconds that would otherwise fall as the level begins.
+        PaneManager.GetUI<GameUI>("Page", "page_game");
         StartLoad(Lv, fashion);
     }
 

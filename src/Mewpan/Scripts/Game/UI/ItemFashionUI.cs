@@ -246,12 +246,7 @@ public sealed partial class ItemFashionUI : FashionPage
         {
             FashionTutorial.Step12(this);
         }
-        view.touchable = false;
-        PlayXAnim(view.x, -500f - view.width, () =>
-        {
-            view.touchable = true;
-            PaneManager.CloseUI(this);
-        }, 5f);
+        SlideOutAndClose(-500f - view.width, 5f, () => view.touchable = true);
     }
 
     public override void ShowTutorial()
