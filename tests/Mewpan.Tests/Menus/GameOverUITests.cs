@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kiln.Input;
 using Kiln.UI;
 using PlatformSdk.Ads;
@@ -142,7 +143,8 @@ public sealed class GameOverUITests : IDisposable
         var page = Finish(1, true);
         Assert.Equal(5, MenuWorld.Data.tutorial_progress);
         Assert.True(page.hand_com!.visible);
-        Assert.Equal(page.backhome.x + page.backhome.width / 2, page.hand_com.x);
+        page.hand_anim?.Stop();
+        AssertPointsWithoutHidingTheLabel(page.hand_com, page.backhome);
         Assert.False(page.next_lv.touchable);
         Assert.False(page.ads_double_coin.touchable);
         Assert.True(page.backhome.touchable);
@@ -152,5 +154,42 @@ public sealed class GameOverUITests : IDisposable
         Assert.False(page.IsOpen);
         Assert.False(page.hand_com.visible);
         Assert.True(page.next_lv.touchable && page.ads_double_coin.touchable);
+    }
+
+    /// <summary>
+    /// The fingertip rests on the button's round face and, at either end of its tap, no part of the
+    /// drawn glove lies over the label's text.
+    /// </summary>
+    private static void AssertPointsWithoutHidingTheLabel(GComponent hand, GButton button)
+    {
+        var tip = hand.LocalToRoot(TutorialHand.Fingertip);
+        var face = button.GetChild("bg")!;
+        var centre = face.LocalToRoot(new Vector2(face.width / 2, face.height / 2));
+        Assert.True(Vector2.Distance(tip, centre) <= face.width / 2, $"fingertip {tip} is off the button centred at {centre}");
+
+        var label = button.GetTextField()!;
+        float w = label.textWidth;
+        Assert.True(w > 0);
+        var text = label.rootRect;
+        var box = new Kiln.Rendering.Rect(text.center.X - w / 2, text.y, w, text.height);
+        var glove = hand.GetChild("hand")!;
+        // The finger, palm, thumb and cuff of the drawn glove, in the image's own units.
+        Kiln.Rendering.Rect[] parts = [new(62, 8, 38, 122), new(40, 96, 130, 104), new(22, 116, 40, 40), new(48, 196, 116, 44)];
+        foreach (var (x, y, scale) in new[] { (0f, 0f, 1f), (-18f, -30f, 0.9f) })
+        {
+            glove.SetXY(x, y);
+            glove.SetScale(scale, scale);
+            foreach (var part in parts)
+            {
+                for (float u = part.x; u <= part.xMax; u += 4)
+                {
+                    for (float v = part.y; v <= part.yMax; v += 4)
+                    {
+                        var at = glove.LocalToRoot(new Vector2(u, v));
+                        Assert.False(box.Contains(at), $"the glove at ({u}, {v}) lies over the label at {at}");
+                    }
+                }
+            }
+        }
     }
 }

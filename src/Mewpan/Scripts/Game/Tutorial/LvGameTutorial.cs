@@ -15,6 +15,9 @@ public sealed class LvGameTutorial : Behaviour
     public TutorialUI tutorial_ui = null!;
     public bool hand_visible;
 
+    /// <summary>The hand height the caption was last placed for.</summary>
+    private float placed_for = float.NegativeInfinity;
+
     protected override void Awake() => tutorial_ui = PaneManager.GetUI<TutorialUI>("Page", "page_guide");
 
     protected override void OnDestroy()
@@ -71,25 +74,100 @@ public sealed class LvGameTutorial : Behaviour
         }
         hand_visible = true;
         ShowHandOnFirstPot();
-        Caption(0);
+        Caption(0, HandY(), cats: false);
     }
 
     /// <summary>The first pan's place on the HUD page, seen through the scene's camera.</summary>
     private void ShowHandOnFirstPot()
     {
         var ui = game?.gameui;
-        var cam = Camera.main;
-        if (ui is null || cam is null || game!.pot_colliders.Count == 0 || !GRoot.exists)
+        if (ui is null || game!.pot_colliders.Count == 0 || !ToRoot(game.pot_colliders[0].transform.position, out var at))
         {
             return;
+        }
+        ui.ShowHand(true, at);
+    }
+
+    /// <summary>Where a point of the scene shows on the UI root, through the scene's camera; false behind it or without one.</summary>
+    private static bool ToRoot(Vector3 world, out Vector2 at)
+    {
+        at = default;
+        var cam = Camera.main;
+        if (cam is null || !GRoot.exists)
+        {
+            return false;
         }
         float w = GRoot.inst.width, h = GRoot.inst.height;
-        var clip = Vector4.Transform(new Vector4(game.pot_colliders[0].transform.position, 1), cam.worldToCameraMatrix * cam.ProjectionFor(w / h));
+        var clip = Vector4.Transform(new Vector4(world, 1), cam.worldToCameraMatrix * cam.ProjectionFor(w / h));
         if (clip.W <= 1e-5f)
         {
-            return;
+            return false;
         }
-        ui.ShowHand(true, new Vector2((clip.X / clip.W + 1) / 2 * w, (1 - clip.Y / clip.W) / 2 * h));
+        at = new Vector2((clip.X / clip.W + 1) / 2 * w, (1 - clip.Y / clip.W) / 2 * h);
+        return true;
+    }
+
+    /// <summary>The root rectangle around the points of the scene that show (none when none does).</summary>
+    private static void AddScreenBox(List<Rect> into, ReadOnlySpan<Vector3> points)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in points)
+        {
+            if (!ToRoot(p, out var at))
+            {
+                continue;
+            }
+            x0 = Math.Min(x0, at.X);
+            y0 = Math.Min(y0, at.Y);
+            x1 = Math.Max(x1, at.X);
+            y1 = Math.Max(y1, at.Y);
+        }
+        if (x0 <= x1)
+        {
+            into.Add(new Rect(x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    /// <summary>A pan on screen: its rim all round and its handle.</summary>
+    private static void AddPan(List<Rect> into, PotCollider pot)
+    {
+        var c = pot.transform.position;
+        float r = pot.pot_radio > 0 ? pot.pot_radio : 0.5f;
+        Span<Vector3> points = stackalloc Vector3[6];
+        points[0] = c + new Vector3(r, 0, 0);
+        points[1] = c - new Vector3(r, 0, 0);
+        points[2] = c + new Vector3(0, 0, r);
+        points[3] = c - new Vector3(0, 0, r);
+        points[4] = c + new Vector3(0, r * 0.5f, 0);
+        points[5] = pot.pot_handle_end is { } handle ? handle.position : c;
+        AddScreenBox(into, points);
+    }
+
+    /// <summary>What a caption should keep off: the pan the food is in and the one it goes to, and the cats when they matter.</summary>
+    private List<Rect> InPlay(bool cats)
+    {
+        var rects = new List<Rect>();
+        if (game is null)
+        {
+            return rects;
+        }
+        var pots = game.pot_colliders;
+        int i = Math.Clamp(game.cur_pot_index, 0, Math.Max(0, pots.Count - 1));
+        for (int k = i; k < Math.Min(pots.Count, i + 2); k++)
+        {
+            AddPan(rects, pots[k]);
+        }
+        if (cats)
+        {
+            foreach (var cat in game.cats)
+            {
+                var feet = cat.transform.position;
+                // A sitting cat is about as tall as a pan is wide.
+                float tall = pots.Count > 0 && pots[0].pot_radio > 0 ? pots[0].pot_radio * 2 : 1f;
+                AddScreenBox(rects, [feet, feet + new Vector3(0, tall, 0)]);
+            }
+        }
+        return rects;
     }
 
     private void HandAtBottom() => game?.gameui?.ShowHand(true, GRoot.exists ? new Vector2(GRoot.inst.width * 0.5f, GRoot.inst.height * 0.8f) : default);
@@ -163,6 +241,7 @@ public sealed class LvGameTutorial : Behaviour
                         vfx_line.end.position = a;
                     }
                 }
+                KeepCaptionClear();
                 break;
             case 2:
                 if (ui is null || game!.food is null)
@@ -177,7 +256,7 @@ public sealed class LvGameTutorial : Behaviour
                 {
                     game.food.FoodModleCookPause();
                     ui.touchable = true;
-                    Caption(1);
+                    Caption(1, float.NegativeInfinity, cats: false);
                 }
                 break;
             case 3:
@@ -194,7 +273,7 @@ public sealed class LvGameTutorial : Behaviour
                     ui.touchable = true;
                     hand_visible = true;
                     HandAtBottom();
-                    Caption(2, GRoot.inst.height * 0.8f);
+                    Caption(2, GRoot.inst.height * 0.8f, cats: true);
                 }
                 break;
             case 4:
@@ -215,12 +294,27 @@ public sealed class LvGameTutorial : Behaviour
         }
     }
 
-    private void Caption(int index, float hand_y = float.NegativeInfinity)
+    // The level may still be settling its camera when the first caption opens: follow the hand.
+    private void KeepCaptionClear()
+    {
+        float y = HandY();
+        if (!tutorial_ui.IsOpen || Math.Abs(y - placed_for) < 40f)
+        {
+            return;
+        }
+        placed_for = y;
+        tutorial_ui.KeepClearOf(y, InPlay(cats: false));
+    }
+
+    private float HandY() => game?.gameui?.hand_com is { visible: true } hand ? hand.y : float.NegativeInfinity;
+
+    private void Caption(int index, float hand_y, bool cats)
     {
         if (tutorial_ui.IsOpen && tutorial_ui.caption == index)
         {
             return;
         }
-        tutorial_ui.Show(index, hand_y);
+        placed_for = hand_y;
+        tutorial_ui.Show(index, hand_y, InPlay(cats));
     }
 }

@@ -26,6 +26,9 @@ public sealed class GameOverUI : BaseUI
     public GButton revive = null!;
     public GButton backhome = null!;
     public GTextField label_coin = null!;
+    /// <summary>How far the tutorial's hand leans left while it points at the return button, in degrees.</summary>
+    public const float HandTilt = -35f;
+
     public GComponent? hand_com;
     public Transition? hand_anim;
     public int get_coin;
@@ -87,7 +90,8 @@ public sealed class GameOverUI : BaseUI
         }
         if (hand_com is not null)
         {
-            hand_com.SetXY(backhome.x + backhome.width / 2f, backhome.y + backhome.height / 2f);
+            // From the lower right onto the icon's rim, so the hand leaves the label under the icon readable.
+            TutorialHand.PointAt(hand_com, new Vector2(backhome.x + backhome.width * 0.82f, backhome.y + backhome.height * 0.57f), HandTilt);
             hand_com.visible = true;
             hand_anim?.Play(-1, 0f, null);
         }

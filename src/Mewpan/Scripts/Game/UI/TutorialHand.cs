@@ -15,4 +15,22 @@ public static class TutorialHand
         hand.visible = false;
         return (hand, hand.GetTransition("t0"));
     }
+
+    /// <summary>Where the fingertip sits in the hand's own units (the drawn hand is 200 by 250).</summary>
+    public static readonly Vector2 Fingertip = new(81f, 8f);
+
+    /// <summary>
+    /// Turns the hand by <paramref name="degrees"/> (clockwise, negative tilts the finger left) and
+    /// moves it so its fingertip touches <paramref name="tip"/> in its parent's units.
+    /// </summary>
+    public static void PointAt(GComponent hand, Vector2 tip, float degrees)
+    {
+        hand.SetPivot(0f, 0f);
+        hand.rotation = degrees;
+        float a = degrees * MathF.PI / 180f;
+        var turned = new Vector2(
+            Fingertip.X * MathF.Cos(a) - Fingertip.Y * MathF.Sin(a),
+            Fingertip.X * MathF.Sin(a) + Fingertip.Y * MathF.Cos(a));
+        hand.SetXY(tip.X - turned.X, tip.Y - turned.Y);
+    }
 }
