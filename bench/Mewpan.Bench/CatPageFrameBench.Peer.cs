@@ -57,7 +57,7 @@ public static partial class CatPageFrameBench
                         var handle = engine.Rendering.Upload(page);
                         if (!byHandle.ContainsKey(handle.Id))
                         {
-                            byHandle[handle.Id] = Upload(page);
+                            byHandle[handle.Id] = UiSnapshot.Upload(page);
                             _textures.Add(byHandle[handle.Id]);
                         }
                     }
@@ -232,7 +232,7 @@ public static partial class CatPageFrameBench
             var material = Raylib.LoadMaterialDefault();
             if (r.sharedMaterial?.mainTexture is Kiln.Rendering.Texture2D coat)
             {
-                var tex = Upload(coat);
+                var tex = UiSnapshot.Upload(coat);
                 _textures.Add(tex);
                 Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, tex);
             }
@@ -244,17 +244,6 @@ public static partial class CatPageFrameBench
                 Shapes = Enumerable.Range(0, mesh.blendShapeCount).Select(mesh.GetBlendShape).ToList(),
                 Weights = Enumerable.Range(0, mesh.blendShapeCount).Select(i => r.GetBlendShapeWeight(i) / 100f).ToArray(),
             };
-        }
-
-        private static RTexture Upload(Kiln.Rendering.Texture2D source)
-        {
-            fixed (byte* data = source.pixels)
-            {
-                var image = new Image { Data = data, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                return tex;
-            }
         }
 
         public void Dispose()

@@ -94,7 +94,8 @@ public sealed unsafe class UiSnapshot : IDisposable
         }
     }
 
-    private static RTexture Upload(Kiln.Rendering.Texture2D source)
+    /// <summary>Uploads an engine texture's pixels as a plain raylib texture, filtered as the game's are.</summary>
+    public static RTexture Upload(Kiln.Rendering.Texture2D source)
     {
         fixed (byte* data = source.pixels)
         {

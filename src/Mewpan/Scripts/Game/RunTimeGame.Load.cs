@@ -178,21 +178,13 @@ public sealed partial class RunTimeGame
         vfx_tail.gameObject.SetActive(false);
         h = Load<ObjectDocument>(LevelAssetKeys.VFX_CookDone);
         yield return h;
-        vfx_cookdone = Spawn(h, "VFX_Cooking").transform;
-        vfx_cookdone.position = FarPark;
-        vfx_cookdone.localScale = Vector3.One * scale;
-        vfx_cookdone.gameObject.SetActive(false);
+        vfx_cookdone = Hidden(h, "VFX_Cooking", scale);
         h = Load<ObjectDocument>(LevelAssetKeys.VFX_OverCook);
         yield return h;
-        vfx_overcook = Spawn(h, "VFX_OverCook").transform;
-        vfx_overcook.position = FarPark;
-        vfx_overcook.localScale = Vector3.One * scale;
-        vfx_overcook.gameObject.SetActive(false);
+        vfx_overcook = Hidden(h, "VFX_OverCook", scale);
         h = Load<ObjectDocument>(LevelAssetKeys.VFX_PerfectCast);
         yield return h;
-        vfx_perfect_cast = Spawn(h, "VFX_PerfectCast").transform;
-        vfx_perfect_cast.position = FarPark;
-        vfx_perfect_cast.gameObject.SetActive(false);
+        vfx_perfect_cast = Hidden(h, "VFX_PerfectCast");
         h = Load<ObjectDocument>(LevelAssetKeys.VFX_Happy);
         yield return h;
         vfx_happy = Emotion(Spawn(h, "VFX_Happy"));
@@ -352,6 +344,19 @@ public sealed partial class RunTimeGame
         }
         Debug.Log($"level object '{name}' stands in for {h.Address}: {h.LastError}");
         return new GameObject(name);
+    }
+
+    /// <summary>An effect built parked far away and switched off until the level plays it.</summary>
+    private static Transform Hidden(AssetHandle h, string name, float? scale = null)
+    {
+        var t = Spawn(h, name).transform;
+        t.position = FarPark;
+        if (scale is float s)
+        {
+            t.localScale = Vector3.One * s;
+        }
+        t.gameObject.SetActive(false);
+        return t;
     }
 
     private static EmotionVFX Emotion(GameObject go)
