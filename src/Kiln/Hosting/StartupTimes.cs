@@ -3,10 +3,11 @@ using System.Diagnostics;
 namespace Kiln.Hosting;
 
 /// <summary>
-/// With KILN_STARTUP_TIMES=1 in the environment, the host writes to standard error how long each
-/// step of its start took, so start-up costs can be measured in a release build.
+/// With KILN_STARTUP_TIMES=1 in the environment, the host (and a game marking its own boot stages)
+/// writes to standard error how long each step of its start took, so start-up costs can be
+/// measured in a release build.
 /// </summary>
-internal static class StartupTimes
+public static class StartupTimes
 {
     private static readonly bool s_on = Environment.GetEnvironmentVariable("KILN_STARTUP_TIMES") == "1";
 

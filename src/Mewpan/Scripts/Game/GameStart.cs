@@ -1,4 +1,5 @@
 using Kiln.Gui;
+using Kiln.Hosting;
 
 namespace Mewpan;
 
@@ -60,6 +61,7 @@ public sealed class GameStart : Behaviour
 
     private void OnAdReady()
     {
+        StartupTimes.Mark("advert service up");
         s1 = true;
         if (s2)
         {
@@ -69,6 +71,7 @@ public sealed class GameStart : Behaviour
 
     private void OnAccountReady()
     {
+        StartupTimes.Mark("account service up");
         s2 = true;
         if (s1)
         {
@@ -90,8 +93,10 @@ public sealed class GameStart : Behaviour
     /// <summary>Loading stage: the UI packages and the ten tables, all at once.</summary>
     public void LoadRes()
     {
+        StartupTimes.Mark("patched");
         counter = 0;
         PaneManager.Initalize(Step);
+        StartupTimes.Mark("UI strings and pages");
         GameCSVTables.LoadAll(() =>
         {
             Step();
@@ -129,9 +134,12 @@ public sealed class GameStart : Behaviour
     /// <summary>Finishing stage, in its fixed order.</summary>
     public void LoadFinish()
     {
+        StartupTimes.Mark("UI and tables loaded");
         LoadGameSetting();
         Kiln.Physics.Physics.LoadCollisionMatrix(ResConfig.CollisionMatrix);
+        StartupTimes.Mark("tuning and collision matrix");
         var (record, is_new) = DataManager.Init().LoadData();
+        StartupTimes.Mark("record read");
         GameData.player_data = record;
         record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);
         record.last_open_time = GameTools.GetTimeNow();
@@ -143,6 +151,7 @@ public sealed class GameStart : Behaviour
             sound.SetSfxVolume(record.sfx_volume);
         }
         DataManager.Init().SaveData(record);
+        StartupTimes.Mark("record saved");
         if (DataManager.Init().SaveDenied is string denied)
         {
             // The folder takes new files but the record itself cannot be replaced: nothing of this run would be kept.

@@ -228,6 +228,10 @@ public sealed partial class ResPatchOperation : GameAsyncOperation, ILoadingNoti
             return;
         }
         _steps = UpdateSteps.Done;
+        if (Kiln.Hosting.StartupTimes.On)
+        {
+            Kiln.Hosting.StartupTimes.Mark(_packageName + " patched");
+        }
         SetNotice("", false, false);
         SetStatus(OperationStatus.Succeed);
         Debug.Log("Package " + _packageName + " patch done !");
