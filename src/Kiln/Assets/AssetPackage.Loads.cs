@@ -24,10 +24,18 @@ public sealed partial class AssetPackage
         return handle;
     }
 
-    public RawFileHandle LoadRawFileAsync(string address)
+    public RawFileHandle LoadRawFileAsync(string address) => LoadRawFileAsync(address, null);
+
+    /// <summary>
+    /// As <see cref="LoadRawFileAsync(string)"/>; <paramref name="prepare"/> runs on the worker with
+    /// the file's bytes (a cached copy too) before the handle completes, and what it returns is the
+    /// handle's <see cref="HandleBase.Prepared"/>. It must be pure (no engine or game state, the
+    /// bytes left as they are); one that throws fails the load with its message.
+    /// </summary>
+    public RawFileHandle LoadRawFileAsync(string address, Func<byte[], object?>? prepare)
     {
         var handle = new RawFileHandle(address);
-        LoadLater(address, typeof(byte[]), null, (entry, path, error) =>
+        LoadLater(address, typeof(byte[]), null, Prepare(handle, prepare is null ? null : value => prepare((byte[])value)), (entry, path, error) =>
         {
             handle.FilePath = path;
             handle.Finish(entry, error);
@@ -47,11 +55,34 @@ public sealed partial class AssetPackage
 
     public AssetHandle LoadAssetAsync<T>(string address) => LoadAssetAsync(address, typeof(T));
 
-    public AssetHandle LoadAssetAsync(string address, Type type)
+    public AssetHandle LoadAssetAsync(string address, Type type) => LoadAssetAsync(address, type, null);
+
+    /// <summary>
+    /// As <see cref="LoadAssetAsync(string, Type)"/>; <paramref name="prepare"/> runs on the worker
+    /// with the loaded object (a cached one too, and before the type's main-thread finish step)
+    /// before the handle completes, and what it returns is the handle's <see cref="HandleBase.Prepared"/>.
+    /// It must be pure (no engine or game state, the object left as it is); one that throws fails
+    /// the load with its message.
+    /// </summary>
+    public AssetHandle LoadAssetAsync(string address, Type type, Func<object, object?>? prepare)
     {
         var handle = new AssetHandle(address, type);
-        LoadLater(address, type, null, (entry, _, error) => handle.Finish(entry, error));
+        LoadLater(address, type, null, Prepare(handle, prepare), (entry, _, error) => handle.Finish(entry, error));
         return handle;
+    }
+
+    // The worker step of a load with a prepare function: its result goes on the handle.
+    private static Func<object, string?>? Prepare(HandleBase handle, Func<object, object?>? prepare)
+    {
+        if (prepare is null)
+        {
+            return null;
+        }
+        return value =>
+        {
+            handle.Prepared = prepare(value);
+            return null;
+        };
     }
 
     /// <summary>
@@ -69,7 +100,7 @@ public sealed partial class AssetPackage
         var handle = new SceneHandle(address);
         var engine = Engine.Current;
         var name = Path.GetFileNameWithoutExtension(address);
-        LoadLater(address, typeof(ObjectDocument), AssetTypes.Scene, (entry, _, error) =>
+        LoadLater(address, typeof(ObjectDocument), AssetTypes.Scene, null, (entry, _, error) =>
         {
             if (entry?.Value is not ObjectDocument doc)
             {
@@ -145,7 +176,9 @@ public sealed partial class AssetPackage
         return (Keep(name, type, value!), path, null);
     }
 
-    private void LoadLater(string address, Type type, string? wantType, Action<AssetEntry?, string, string?> done)
+    // onWorker runs on the worker after the read (or, for a cached object, on a worker of its
+    // own); an error it returns or throws fails the load.
+    private void LoadLater(string address, Type type, string? wantType, Func<object, string?>? onWorker, Action<AssetEntry?, string, string?> done)
     {
         var (info, bundle, path, error) = Locate(address, wantType);
         if (error is not null)
@@ -156,7 +189,12 @@ public sealed partial class AssetPackage
         var key = (bundle!.Name, type);
         if (Cacheable && _loaded.TryGetValue(key, out var hit))
         {
-            Engine.Current.MainThread.Post(() => done(hit, path, null));
+            if (onWorker is null)
+            {
+                Engine.Current.MainThread.Post(() => done(hit, path, null));
+                return;
+            }
+            new AssetOperation().RunInBackground(() => onWorker(hit.Value), workError => done(workError is null ? hit : null, path, workError));
             return;
         }
         object? value = null;
@@ -164,7 +202,7 @@ public sealed partial class AssetPackage
         {
             var (v, e) = Read(info!, bundle!, path, type);
             value = v;
-            return e;
+            return e ?? onWorker?.Invoke(v!);
         }, readError =>
         {
             if (readError is not null)

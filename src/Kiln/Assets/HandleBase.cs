@@ -37,6 +37,9 @@ public abstract class HandleBase : AsyncOperationBase
         }
     }
 
+    /// <summary>What the load's worker step made of the object (see the loads that take a prepare function); null otherwise.</summary>
+    public object? Prepared { get; internal set; }
+
     internal object? EntryValue => IsValid ? _entry?.Value : null;
 
     /// <summary>Moves this handle's hold on the loaded object into a hold an object keeps; the handle is released.</summary>

@@ -62,15 +62,22 @@ public sealed partial class UIPackage
     /// </summary>
     public static UIPackage AddPackage(string assetPath, LoadResource load)
     {
-        foreach (var p in s_packages.Values)
+        if (FindByPath(assetPath) is UIPackage known)
         {
-            if (p.assetPath == assetPath)
-            {
-                return p;
-            }
+            return known;
         }
         var res = load(assetPath + "_fui", ".bytes", typeof(byte[]), out _);
-        var text = res switch
+        return Add(ReadPackage(assetPath, res, load));
+    }
+
+    /// <summary>
+    /// Reads a package description (the bytes or text a load function gives for "_fui.bytes")
+    /// into a package that is not added yet; pure, so a worker may do it. Atlas pages will come
+    /// from <paramref name="load"/>. A description that is missing or not a package throws.
+    /// </summary>
+    public static UIPackage ReadPackage(string assetPath, object? description, LoadResource load)
+    {
+        var text = description switch
         {
             byte[] b => Encoding.UTF8.GetString(b),
             string s => s,
@@ -89,8 +96,28 @@ public sealed partial class UIPackage
         var name = (string?)root.Attribute("name") ?? Path.GetFileName(assetPath);
         var pkg = new UIPackage(name, assetPath, load);
         pkg.Read(root);
-        s_packages[name] = pkg;
         return pkg;
+    }
+
+    /// <summary>Adds a package read by <see cref="ReadPackage"/>; when one of its path is in already, that one is kept and returned.</summary>
+    public static UIPackage AddPackage(UIPackage package) => FindByPath(package.assetPath) ?? Add(package);
+
+    private static UIPackage? FindByPath(string assetPath)
+    {
+        foreach (var p in s_packages.Values)
+        {
+            if (p.assetPath == assetPath)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private static UIPackage Add(UIPackage package)
+    {
+        s_packages[package.name] = package;
+        return package;
     }
 
     /// <summary>Adds a package from its description text (tests, tools); atlas pages come from <paramref name="load"/> when given.</summary>

@@ -15,7 +15,13 @@ public static class UIStrings
     public static int count => s_strings.Count;
 
     /// <summary>Replaces the strings with those of an XML document; a broken document throws with its line.</summary>
-    public static void LoadFromXML(string xml)
+    public static void LoadFromXML(string xml) => Load(Parse(xml));
+
+    /// <summary>
+    /// Reads the strings of an XML document without installing them (pure, so a worker may do it);
+    /// a broken document throws with its line. <see cref="Load"/> installs them.
+    /// </summary>
+    public static UIStringTable Parse(string xml)
     {
         var doc = XDocument.Parse(xml, LoadOptions.SetLineInfo);
         var map = new Dictionary<string, string>();
@@ -28,8 +34,14 @@ public static class UIStrings
             }
             map[id] = e.Value;
         }
+        return new UIStringTable(map);
+    }
+
+    /// <summary>Replaces the strings with those of a table read by <see cref="Parse"/>.</summary>
+    public static void Load(UIStringTable table)
+    {
         s_strings.Clear();
-        foreach (var (k, v) in map)
+        foreach (var (k, v) in table.Strings)
         {
             s_strings[k] = v;
         }

@@ -16,6 +16,13 @@ public struct CSVData<T> where T : ICSV
     /// the report of a row that is skipped (a duplicate serial number or a row that does not fit).
     /// </summary>
     public void SetData(string data, Func<string, T>? parse_function, string source)
+        => SetData(data, parse_function, source, static problem => Debug.LogError(problem));
+
+    /// <summary>
+    /// As <see cref="SetData(string, Func{string, T}?, string)"/>, but each problem's log line goes
+    /// to <paramref name="report"/> instead, so a worker can parse and the main thread log.
+    /// </summary>
+    public void SetData(string data, Func<string, T>? parse_function, string source, Action<string> report)
     {
         string text = data ?? "";
         if (text.Length > 0 && text[0] == '\uFEFF')
@@ -35,7 +42,7 @@ public struct CSVData<T> where T : ICSV
         if (!string.IsNullOrWhiteSpace(lines[0]) && !lines[0].TrimStart().StartsWith(HeaderStart + ",", StringComparison.Ordinal)
             && lines[0].Trim() != HeaderStart)
         {
-            Debug.LogError($"CSV数据错误 {name}: 第1行不是表头 (应以 {HeaderStart} 开头), 已按数据行读取");
+            report($"CSV数据错误 {name}: 第1行不是表头 (应以 {HeaderStart} 开头), 已按数据行读取");
             first = 0;
         }
         for (int i = first; i < lines.Length; i++)
@@ -51,18 +58,18 @@ public struct CSVData<T> where T : ICSV
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Report(source, i, e.Message);
+                report(RowProblem(source, i, e.Message));
                 continue;
             }
             string key = record.serial_no ?? "";
             if (!this.data.TryAdd(key, record))
             {
-                Report(source, i, $"serial number \"{key}\" repeats an earlier row");
+                report(RowProblem(source, i, $"serial number \"{key}\" repeats an earlier row"));
             }
         }
         if (this.data.Count == 0)
         {
-            Debug.LogError($"CSV数据错误 {name}: 表中没有任何数据行");
+            report($"CSV数据错误 {name}: 表中没有任何数据行");
         }
     }
 
@@ -94,6 +101,6 @@ public struct CSVData<T> where T : ICSV
     /// <summary>The serial numbers in file row order.</summary>
     public readonly Dictionary<string, T>.KeyCollection GetKeys() => (data ?? new Dictionary<string, T>()).Keys;
 
-    private static void Report(string source, int lineIndex, string problem)
-        => Debug.LogError($"CSV数据错误 {source} 第{lineIndex + 1}行: {problem}; 该行已跳过");
+    private static string RowProblem(string source, int lineIndex, string problem)
+        => $"CSV数据错误 {source} 第{lineIndex + 1}行: {problem}; 该行已跳过";
 }

@@ -24,24 +24,50 @@ public static class GameCSVTables
         }
     }
 
+    /// <summary>
+    /// Starts reading and parsing all ten on workers; the <see cref="LoadAll"/> that follows
+    /// installs them (see <see cref="CSVManager.LoadAhead{T}"/>).
+    /// </summary>
+    public static void LoadAllAhead()
+    {
+        foreach (string file in Files)
+        {
+            Start(file, ahead: true, null, null);
+        }
+    }
+
     /// <summary>Starts loading one of the ten files (see <see cref="Files"/>).</summary>
-    public static void Load(string file, Action? cb, Action<string>? failed = null)
+    public static void Load(string file, Action? cb, Action<string>? failed = null) => Start(file, ahead: false, cb, failed);
+
+    private static void Start(string file, bool ahead, Action? cb, Action<string>? failed)
     {
         var m = CSVManager.Init();
         string p = ResConfig.ResPath + file;
         switch (file)
         {
-            case "CSV/Lv.csv": m.CSVLoad(p, GameData.LvCSV, GameCSVParse.ParseLvCSV, cb, failed); break;
-            case "CSV/PotData.csv": m.CSVLoad(p, GameData.PotCSV, GameCSVParse.ParsePotCSV, cb, failed); break;
-            case "CSV/CatData.csv": m.CSVLoad(p, GameData.CatCSV, GameCSVParse.ParseCatCSV, cb, failed); break;
-            case "CSV/ClotheData.csv": m.CSVLoad(p, GameData.ClotheCSV, GameCSVParse.ParseClotheCSV, cb, failed); break;
-            case "CSV/CatPlateData.csv": m.CSVLoad(p, GameData.PlateCSV, GameCSVParse.ParseCatPlateCSV, cb, failed); break;
-            case "CSV/FoodData.csv": m.CSVLoad(p, GameData.FoodCSV, GameCSVParse.ParseFoodCSV, cb, failed); break;
-            case "CSV/CatProcessData.csv": m.CSVLoad(p, GameData.CatProcessCSV, GameCSVParse.ParseCatProcessCSV, cb, failed); break;
-            case "CSV/GaChaData.csv": m.CSVLoad(p, GameData.GaChaCSV, GameCSVParse.ParseGaChaCSV, cb, failed); break;
-            case "CSV/RankData.csv": m.CSVLoad(p, GameData.RankCSV, GameCSVParse.ParseRankCSV, cb, failed); break;
-            case "CSV/SignDayData.csv": m.CSVLoad(p, GameData.SignCSV, GameCSVParse.ParseSignCSV, cb, failed); break;
+            case "CSV/Lv.csv": Go(m, p, GameData.LvCSV, GameCSVParse.ParseLvCSV, ahead, cb, failed); break;
+            case "CSV/PotData.csv": Go(m, p, GameData.PotCSV, GameCSVParse.ParsePotCSV, ahead, cb, failed); break;
+            case "CSV/CatData.csv": Go(m, p, GameData.CatCSV, GameCSVParse.ParseCatCSV, ahead, cb, failed); break;
+            case "CSV/ClotheData.csv": Go(m, p, GameData.ClotheCSV, GameCSVParse.ParseClotheCSV, ahead, cb, failed); break;
+            case "CSV/CatPlateData.csv": Go(m, p, GameData.PlateCSV, GameCSVParse.ParseCatPlateCSV, ahead, cb, failed); break;
+            case "CSV/FoodData.csv": Go(m, p, GameData.FoodCSV, GameCSVParse.ParseFoodCSV, ahead, cb, failed); break;
+            case "CSV/CatProcessData.csv": Go(m, p, GameData.CatProcessCSV, GameCSVParse.ParseCatProcessCSV, ahead, cb, failed); break;
+            case "CSV/GaChaData.csv": Go(m, p, GameData.GaChaCSV, GameCSVParse.ParseGaChaCSV, ahead, cb, failed); break;
+            case "CSV/RankData.csv": Go(m, p, GameData.RankCSV, GameCSVParse.ParseRankCSV, ahead, cb, failed); break;
+            case "CSV/SignDayData.csv": Go(m, p, GameData.SignCSV, GameCSVParse.ParseSignCSV, ahead, cb, failed); break;
             default: throw new ArgumentException($"'{file}' is not one of the ten tables", nameof(file));
+        }
+    }
+
+    private static void Go<T>(CSVManager m, string path, string key, Func<string, T> parse, bool ahead, Action? cb, Action<string>? failed) where T : ICSV
+    {
+        if (ahead)
+        {
+            m.LoadAhead(path, parse);
+        }
+        else
+        {
+            m.CSVLoad(path, key, parse, cb, failed);
         }
     }
 }

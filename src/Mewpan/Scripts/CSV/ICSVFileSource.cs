@@ -14,4 +14,13 @@ public interface ICSVFileSource
     /// <see cref="CSVRawFile.Succeeded"/> is false.
     /// </summary>
     void LoadRawFile(string package, string address, Action<CSVRawFile> completed);
+
+    /// <summary>
+    /// As <see cref="LoadRawFile(string, string, Action{CSVRawFile})"/>, and a loaded file's text
+    /// goes through <paramref name="prepare"/> (pure work: the table's parse), whose result is the
+    /// file's <see cref="CSVRawFile.Prepared"/>. A source that reads on a worker prepares there;
+    /// this one prepares on the main thread, just before <paramref name="completed"/>.
+    /// </summary>
+    void LoadRawFile(string package, string address, Func<string, object?> prepare, Action<CSVRawFile> completed)
+        => LoadRawFile(package, address, file => completed(file.Succeeded ? file with { Prepared = prepare(file.Text) } : file));
 }

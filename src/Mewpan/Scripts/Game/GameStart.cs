@@ -90,12 +90,20 @@ public sealed class GameStart : Behaviour
         ResManager.Init.StartPatch(LoadRes);
     }
 
-    /// <summary>Loading stage: the UI packages and the ten tables, all at once.</summary>
+    /// <summary>
+    /// Loading stage: the UI packages and the ten tables, all read and parsed on workers at once;
+    /// the UI goes in first, then each table as it arrives.
+    /// </summary>
     public void LoadRes()
     {
         StartupTimes.Mark("patched");
         counter = 0;
-        PaneManager.Initalize(Step);
+        GameCSVTables.LoadAllAhead();
+        PaneManager.InitalizeAhead(Step, LoadTables);
+    }
+
+    private void LoadTables()
+    {
         StartupTimes.Mark("UI strings and pages");
         GameCSVTables.LoadAll(() =>
         {

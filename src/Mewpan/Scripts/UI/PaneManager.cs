@@ -1,7 +1,7 @@
 namespace Mewpan;
 
 /// <summary>Loads the UI packages and strings, creates every screen once, keeps it for the run, and opens and closes it.</summary>
-public static class PaneManager
+public static partial class PaneManager
 {
     public const string FontName = "SOURCEHANSANSCN-HEAVY";
     public const string PagePackage = "Assets/AssetBundleRes/UI/Page";
@@ -79,25 +79,28 @@ public static class PaneManager
                     continue;
                 }
                 decoded_atlases[address] = null;
-                _ = Task.Run(() =>
-                {
-                    try
-                    {
-                        var texture = Texture2D.FromPng(png, address);
-                        engine.MainThread.Post(() =>
-                        {
-                            if (ReferenceEquals(Kiln.Engine.Current, engine) && decoded_atlases.ContainsKey(address))
-                            {
-                                decoded_atlases[address] = texture;
-                            }
-                        });
-                    }
-                    catch (InvalidDataException)
-                    {
-                        // The toolkit decodes it itself and reports what is wrong.
-                    }
-                });
+                _ = Task.Run(() => DecodeAhead(engine, address, png));
             }
+        }
+    }
+
+    // Worker: the picture goes to the main thread, where it waits for the toolkit's request.
+    private static void DecodeAhead(Kiln.Engine engine, string address, byte[] png)
+    {
+        try
+        {
+            var texture = Texture2D.FromPng(png, address);
+            engine.MainThread.Post(() =>
+            {
+                if (ReferenceEquals(Kiln.Engine.Current, engine) && decoded_atlases.ContainsKey(address))
+                {
+                    decoded_atlases[address] = texture;
+                }
+            });
+        }
+        catch (InvalidDataException)
+        {
+            // The toolkit decodes it itself and reports what is wrong.
         }
     }
 

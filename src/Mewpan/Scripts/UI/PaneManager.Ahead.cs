@@ -1,0 +1,167 @@
+using System.Runtime.ExceptionServices;
+
+namespace Mewpan;
+
+public static partial class PaneManager
+{
+    /// <summary>
+    /// As <see cref="Initalize"/>, but the strings file and both package descriptions are read and
+    /// parsed on workers, and the atlas pages read and decoded there. Once all three have arrived
+    /// the toolkit is fed on the main thread, in the order <see cref="Initalize"/> feeds it; then
+    /// <paramref name="cb"/> runs (the UI is in) and then <paramref name="installed"/>. A damaged
+    /// strings file is logged and the boot goes on; a damaged package throws there, as it does in
+    /// <see cref="Initalize"/>.
+    /// </summary>
+    public static void InitalizeAhead(Action? cb, Action? installed)
+    {
+        UIFonts.RegisterFont(FontName);
+        var package = AssetSystem.DefaultPackage;
+        if (package is null)
+        {
+            Debug.LogError("PaneManager: the asset system is not running; there are no UI packages");
+            cb?.Invoke();
+            installed?.Invoke();
+            return;
+        }
+        string language = GetLanguagePath();
+        var lang = package.LoadAssetAsync(language, typeof(string), static xml => ReadStrings((string)xml));
+        var page = package.LoadAssetAsync(PagePackage + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(PagePackage, bytes));
+        var ui = package.LoadAssetAsync(UIPackagePath + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(UIPackagePath, bytes));
+        ReadAtlasesAhead(package);
+        int pending = 3;
+        void Arrived(AsyncOperationBase _)
+        {
+            if (--pending > 0)
+            {
+                return;
+            }
+            package_res.Add(lang);
+            InstallStrings(language, lang.Prepared);
+            GLoader.externalLoader = LoadImage;
+            load_count = 0;
+            load_cb = null;
+            Install(PagePackage, page);
+            Install(UIPackagePath, ui);
+            DropUnlistedAtlases();
+            cb?.Invoke();
+            installed?.Invoke();
+        }
+        lang.Completed += Arrived;
+        page.Completed += Arrived;
+        ui.Completed += Arrived;
+    }
+
+    // Worker: the parsed strings, or the reason they are not.
+    private static object ReadStrings(string xml)
+    {
+        try
+        {
+            return UIStrings.Parse(xml);
+        }
+        catch (System.Xml.XmlException e)
+        {
+            return e;
+        }
+    }
+
+    private static void InstallStrings(string language, object? read)
+    {
+        switch (read)
+        {
+            case UIStringTable strings:
+                UIStrings.Load(strings);
+                break;
+            case System.Xml.XmlException e:
+                Debug.LogError("PaneManager: " + language + ": " + e.Message);
+                break;
+            default:
+                Debug.LogError("PaneManager: no translation file at " + language);
+                break;
+        }
+    }
+
+    // Worker: the package read from its description, or what was wrong with it (thrown when it is installed).
+    private static object ReadDescription(string assetPath, object bytes)
+    {
+        try
+        {
+            return UIPackage.ReadPackage(assetPath, bytes, LoadFunc);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    private static void Install(string assetPath, AssetHandle description)
+    {
+        package_res.Add(description);
+        switch (description.Prepared)
+        {
+            case UIPackage read:
+                UIPackage.AddPackage(read);
+                break;
+            case ExceptionDispatchInfo problem:
+                problem.Throw();
+                break;
+            default:
+                // The load failed: the toolkit's own words for a description that is not there.
+                UIPackage.AddPackage(UIPackage.ReadPackage(assetPath, null, LoadFunc));
+                break;
+        }
+    }
+
+    // The atlas pages lie beside each description, numbered from 0; each is read and hashed on a
+    // worker, which hands the bytes to a decode of its own so the frames need not wait for it.
+    private static void ReadAtlasesAhead(AssetPackage package)
+    {
+        decoded_atlases.Clear();
+        var engine = Kiln.Engine.Current;
+        foreach (string path in new[] { PagePackage, UIPackagePath })
+        {
+            for (int atlas = 0; ; atlas++)
+            {
+                string address = path + "_atlas" + atlas + ".png";
+                if (!package.CheckLocationValid(address))
+                {
+                    break;
+                }
+                decoded_atlases[address] = null;
+                var handle = package.LoadAssetAsync(address, typeof(byte[]), png =>
+                {
+                    _ = Task.Run(() => DecodeAhead(engine, address, (byte[])png));
+                    return null;
+                });
+                handle.Completed += _ =>
+                {
+                    package_res.Add(handle);
+                    if (!handle.Succeeded)
+                    {
+                        // Nothing will arrive; the toolkit's own request reports the page.
+                        decoded_atlases.Remove(address);
+                    }
+                };
+            }
+        }
+    }
+
+    // Pages no image of the packages lies on are not kept.
+    private static void DropUnlistedAtlases()
+    {
+        var listed = new HashSet<string>();
+        foreach (var pkg in UIPackage.packages)
+        {
+            foreach (var item in pkg.items)
+            {
+                if (item.sprite is { atlas: >= 0 } sprite)
+                {
+                    listed.Add(pkg.assetPath + "_atlas" + sprite.atlas + ".png");
+                }
+            }
+        }
+        foreach (string address in decoded_atlases.Keys.Where(a => !listed.Contains(a)).ToList())
+        {
+            decoded_atlases.Remove(address);
+        }
+    }
+}
