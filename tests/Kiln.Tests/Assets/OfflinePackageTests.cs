@@ -59,6 +59,35 @@ public class OfflinePackageTests : IDisposable
     }
 
     [Fact]
+    public void PreparedLoads_Should_PrepareOnAWorker_FreshOrCached_AndFailWithAThrowingStep()
+    {
+        var p = Ready();
+        var threads = new List<int>();
+        object? Upper(object text)
+        {
+            lock (threads)
+            {
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+            return ((string)text).ToUpperInvariant();
+        }
+
+        var fresh = _w.Done(p.LoadAssetAsync("CSV/Table.csv", typeof(string), Upper));
+        var cached = _w.Done(p.LoadAssetAsync("CSV/Table.csv", typeof(string), Upper));
+        var raw = _w.Done(p.LoadRawFileAsync("CSV/Table.csv", bytes => bytes.Length));
+        Assert.Equal(("ID,NAME\n1,CAT\n", "ID,NAME\n1,CAT\n", 14), (fresh.Prepared, cached.Prepared, raw.Prepared));
+        Assert.Equal("id,name\n1,cat\n", cached.GetAssetObject<string>());
+        Assert.Equal(2, threads.Count);
+        Assert.DoesNotContain(_w.Engine.MainThreadId, threads);
+
+        // A step that throws fails its load with the reason; the asset itself still loads.
+        var broken = _w.Done(p.LoadAssetAsync("GameSet/Tuning.asset", typeof(Tuning), _ => throw new InvalidOperationException("no pans left")));
+        Assert.False(broken.Succeeded);
+        Assert.Contains("no pans left", broken.LastError);
+        Assert.Equal(2.5f, _w.Done(p.LoadAssetAsync<Tuning>("GameSet/Tuning.asset")).GetAssetObject<Tuning>()!.speed);
+    }
+
+    [Fact]
     public void Failures_Should_ComeBackAsAFailedStatusWithTheReason()
     {
         var p = Ready();

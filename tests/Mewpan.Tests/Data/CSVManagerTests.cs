@@ -89,6 +89,73 @@ public sealed class CSVManagerTests : IDisposable
         Assert.Equal(new[] { "找不到CSV文件" + address }, _scope.Log.Errors);
     }
 
+    private const string WithTwoBadRows = "serial_no,head_icon,role_name,score\n9001,2001,Ann,5\n9002,2002\n9001,2003,Bob,6\n9003,2004,Cy,7\n";
+
+    private static readonly string[] TwoBadRowReports =
+    {
+        "CSV数据错误 " + Address + " 第3行: 2 cells where the layout reads 4; 该行已跳过",
+        "CSV数据错误 " + Address + " 第4行: serial number \"9001\" repeats an earlier row; 该行已跳过",
+    };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_table_loaded_ahead_is_installed_and_reported_only_by_its_CSVLoad_whenever_it_arrives(bool arrivesFirst)
+    {
+        WriteTable(WithTwoBadRows);
+        const string missing = "Assets/AssetBundleRes/CSV/Missing.csv";
+        var m = CSVManager.Init();
+        m.LoadAhead(Address, GameCSVParse.ParseRankCSV);
+        m.LoadAhead(missing, GameCSVParse.ParseRankCSV);
+        if (arrivesFirst)
+        {
+            _scope.Engine.Frame(1f / 60);
+        }
+        Assert.False(m.HasData(GameData.RankCSV));
+        Assert.Empty(_scope.Log.Errors);
+
+        var answers = new List<string>();
+        m.CSVLoad(Address, GameData.RankCSV, GameCSVParse.ParseRankCSV, () => answers.Add("loaded"));
+        m.CSVLoad(missing, "Missing", GameCSVParse.ParseRankCSV, () => answers.Add("missing loaded"), path => answers.Add("failed " + path));
+        // Arrived already: installed within the call; else at the frame it arrives.
+        Assert.Equal(arrivesFirst ? 2 : 0, answers.Count);
+        _scope.Engine.Frame(1f / 60);
+
+        Assert.Equal(new[] { "loaded", "failed " + missing }, answers);
+        Assert.Equal(new[] { "9001", "9003" }, m.GetData<RankDataCSV>(GameData.RankCSV).GetKeys());
+        Assert.Equal(TwoBadRowReports.Append("找不到CSV文件" + missing), _scope.Log.Errors);
+        Assert.Single(m.handle);
+    }
+
+    [Fact]
+    public void A_table_from_the_package_is_parsed_on_a_worker_and_its_skipped_rows_are_logged_on_install()
+    {
+        SmallPackage.Start(_scope.Engine, _scope.Folder.Path, CSVManager.ConfigPackage, new Dictionary<string, string> { [Address] = WithTwoBadRows });
+        var m = CSVManager.Init();
+        m.FileSource = new AssetCSVFileSource();
+        var threads = new List<int>();
+        RankDataCSV Parse(string row)
+        {
+            lock (threads)
+            {
+                threads.Add(Environment.CurrentManagedThreadId);
+            }
+            return GameCSVParse.ParseRankCSV(row);
+        }
+        bool loaded = false;
+        m.CSVLoad(Address, GameData.RankCSV, Parse, () => loaded = true);
+        for (int i = 0; i < 10 && !loaded; i++)
+        {
+            SmallPackage.Frame(_scope.Engine);
+        }
+
+        Assert.True(loaded);
+        Assert.Equal(4, threads.Count);
+        Assert.DoesNotContain(_scope.Engine.MainThreadId, threads);
+        Assert.Equal(7, m.GetData<RankDataCSV>(GameData.RankCSV).GetData("9003").score);
+        Assert.Equal(TwoBadRowReports, _scope.Log.Errors);
+    }
+
     [Fact]
     public void Reading_a_table_that_is_not_loaded_logs_an_error_and_gives_an_empty_table()
     {

@@ -34,6 +34,7 @@ public sealed class GameStart : Behaviour
         GameData.language = (int)Application.systemLanguage;
         // From the second frame, while the SDKs start: a run of one frame need not pay for it.
         DelayedCall.Schedule(0, BootWarmUp.Start);
+        DelayedCall.Schedule(0, LoadingWarmUp.Start);
         s1 = false;
         s2 = false;
 
@@ -98,8 +99,9 @@ public sealed class GameStart : Behaviour
     {
         StartupTimes.Mark("patched");
         counter = 0;
-        GameCSVTables.LoadAllAhead();
+        // The UI's reads go to the workers first: its package description is the slowest part.
         PaneManager.InitalizeAhead(Step, LoadTables);
+        GameCSVTables.LoadAllAhead();
     }
 
     private void LoadTables()

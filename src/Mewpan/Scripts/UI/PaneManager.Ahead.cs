@@ -7,8 +7,9 @@ public static partial class PaneManager
     /// <summary>
     /// As <see cref="Initalize"/>, but the strings file and both package descriptions are read and
     /// parsed on workers, and the atlas pages read and decoded there. Once all three have arrived
-    /// the toolkit is fed on the main thread, in the order <see cref="Initalize"/> feeds it; then
-    /// <paramref name="cb"/> runs (the UI is in) and then <paramref name="installed"/>. A damaged
+    /// (a later frame, never within this call) the toolkit is fed on the main thread, in the order
+    /// <see cref="Initalize"/> feeds it; then <paramref name="cb"/> runs (the UI is in) and then
+    /// <paramref name="installed"/>. A damaged
     /// strings file is logged and the boot goes on; a damaged package throws there, as it does in
     /// <see cref="Initalize"/>.
     /// </summary>
@@ -19,14 +20,18 @@ public static partial class PaneManager
         if (package is null)
         {
             Debug.LogError("PaneManager: the asset system is not running; there are no UI packages");
-            cb?.Invoke();
-            installed?.Invoke();
+            Kiln.Engine.Current.MainThread.Post(() =>
+            {
+                cb?.Invoke();
+                installed?.Invoke();
+            });
             return;
         }
         string language = GetLanguagePath();
-        var lang = package.LoadAssetAsync(language, typeof(string), static xml => ReadStrings((string)xml));
+        // The largest description first: it is the last to arrive.
         var page = package.LoadAssetAsync(PagePackage + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(PagePackage, bytes));
         var ui = package.LoadAssetAsync(UIPackagePath + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(UIPackagePath, bytes));
+        var lang = package.LoadAssetAsync(language, typeof(string), static xml => ReadStrings((string)xml));
         ReadAtlasesAhead(package);
         int pending = 3;
         void Arrived(AsyncOperationBase _)
@@ -148,20 +153,28 @@ public static partial class PaneManager
     // Pages no image of the packages lies on are not kept.
     private static void DropUnlistedAtlases()
     {
-        var listed = new HashSet<string>();
         foreach (var pkg in UIPackage.packages)
         {
+            ulong used = 0;
             foreach (var item in pkg.items)
             {
-                if (item.sprite is { atlas: >= 0 } sprite)
+                if (item.sprite is { atlas: >= 0 and < 64 } sprite)
                 {
-                    listed.Add(pkg.assetPath + "_atlas" + sprite.atlas + ".png");
+                    used |= 1UL << sprite.atlas;
                 }
             }
-        }
-        foreach (string address in decoded_atlases.Keys.Where(a => !listed.Contains(a)).ToList())
-        {
-            decoded_atlases.Remove(address);
+            for (int atlas = 0; atlas < 64; atlas++)
+            {
+                string address = pkg.assetPath + "_atlas" + atlas + ".png";
+                if (!decoded_atlases.ContainsKey(address))
+                {
+                    break;
+                }
+                if ((used & (1UL << atlas)) == 0)
+                {
+                    decoded_atlases.Remove(address);
+                }
+            }
         }
     }
 }
