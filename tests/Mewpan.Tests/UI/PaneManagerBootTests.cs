@@ -49,12 +49,22 @@ public sealed class PaneManagerBootTests
         var expected = Texture2D.FromPng(bytes);
         var url = UIPackage.GetByName("UI")!.items.First(i => i.sprite is { atlas: 0 }).url;
 
-        // The toolkit asking before the workers answer (it decodes itself), then after they have.
+        // The toolkit asking before the workers answer (it decodes itself), then after they have;
+        // set up on the main thread, and read ahead on workers as the boot does.
         var address = PaneManager.UIPackagePath + "_atlas0.png";
-        foreach (bool waitForWorkers in new[] { false, true })
+        foreach (var (ahead, waitForWorkers) in new[] { (false, false), (false, true), (true, false), (true, true) })
         {
             PaneManager.Release();
-            PaneManager.Initalize(null);
+            if (ahead)
+            {
+                bool installed = false;
+                PaneManager.InitalizeAhead(null, () => installed = true);
+                world.Until(() => installed, "the UI read ahead");
+            }
+            else
+            {
+                PaneManager.Initalize(null);
+            }
             Assert.True(PaneManager.AtlasesPending > 0);
             int taken = PaneManager.AtlasesTakenAhead;
             if (waitForWorkers)
@@ -64,7 +74,7 @@ public sealed class PaneManagerBootTests
             var texture = UIPackage.GetSpriteByURL(url)!.texture!.texture!;
             Assert.Equal(waitForWorkers, PaneManager.AtlasesTakenAhead > taken);
             Assert.Equal((expected.width, expected.height), (texture.width, texture.height));
-            Assert.True(expected.pixels.AsSpan().SequenceEqual(texture.pixels), $"atlas 0 differs (workers first: {waitForWorkers})");
+            Assert.True(expected.pixels.AsSpan().SequenceEqual(texture.pixels), $"atlas 0 differs (ahead: {ahead}, workers first: {waitForWorkers})");
             // Taken once; a picture that arrives after the toolkit decoded its own is dropped, not kept beside it.
             world.Until(() => PaneManager.AtlasesPending == 0, "the late decodes", max: 100_000);
             Assert.False(PaneManager.IsDecodedAhead(address));

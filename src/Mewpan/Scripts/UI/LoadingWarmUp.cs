@@ -10,9 +10,21 @@ public static class LoadingWarmUp
 {
     private const string Strings = "<?xml version=\"1.0\" encoding=\"utf-8\"?><resources><string name=\"a\">b</string></resources>";
 
-    private const string Package =
-        "<package name=\"WarmUp\"><image name=\"i\" atlas=\"0\" region=\"0,0,2,2\" size=\"2,2\" scale9=\"0,0,1,1\"/>"
-        + "<component name=\"c\" extension=\"Button\" width=\"2\" height=\"2\"/></package>";
+    // Shaped like the game's descriptions (every kind of element they use), so the reader's paths
+    // for them are ready too, not only those of a tiny document.
+    private const string Component =
+        "<component width=\"480\" height=\"150\" extension=\"Button\" name=\"c\"><controller name=\"button\" pages=\"up,down\" />"
+        + "<displayList><image name=\"bg\" src=\"ui://WarmUp/i\" width=\"480\" height=\"150\" />"
+        + "<loader name=\"icon\" x=\"40\" y=\"28\" width=\"84\" height=\"84\" url=\"ui://WarmUp/i\" fill=\"Scale\" align=\"Center\" valign=\"Middle\" />"
+        + "<graph name=\"g\" width=\"10\" height=\"10\" type=\"rect\" fillColor=\"#80000000\"><gearDisplay controller=\"button\" pages=\"1\" /></graph>"
+        + "<text name=\"title\" x=\"146\" y=\"14\" width=\"300\" height=\"104\" fontSize=\"50\" color=\"#FFFFFF\" align=\"Center\" singleLine=\"true\" shadow=\"0,3\">"
+        + "<gearText controller=\"button\" pages=\"0\" values=\"a|b\" /><gearColor controller=\"button\" pages=\"0\" values=\"#FFFFFF|#000000\" /></text>"
+        + "<list name=\"l\" width=\"10\" height=\"10\"><item url=\"ui://WarmUp/c\" /></list></displayList>"
+        + "<transition name=\"t\"><item time=\"0\" type=\"XY\" target=\"bg\"><value x=\"0\" y=\"0\" /></item></transition></component>";
+
+    private static readonly string Package =
+        "<package name=\"WarmUp\"><image name=\"i\" atlas=\"0\" region=\"0,0,2,2\" size=\"2,2\" scale9=\"0,0,1,1\" />"
+        + string.Concat(Enumerable.Repeat(Component, 20)) + "</package>";
 
     // One row every table's layout reads: every cell a number pair, so each column parses.
     private static readonly string TableText = CSVData<LvDataCSV>.HeaderStart + "\nwarm," + string.Join(",", Enumerable.Repeat("1=1", 24)) + "\n";

@@ -6,12 +6,11 @@ public static partial class PaneManager
 {
     /// <summary>
     /// As <see cref="Initalize"/>, but the strings file and both package descriptions are read and
-    /// parsed on workers, and the atlas pages read and decoded there. Once all three have arrived
-    /// (a later frame, never within this call) the toolkit is fed on the main thread, in the order
-    /// <see cref="Initalize"/> feeds it; then <paramref name="cb"/> runs (the UI is in) and then
-    /// <paramref name="installed"/>. A damaged
-    /// strings file is logged and the boot goes on; a damaged package throws there, as it does in
-    /// <see cref="Initalize"/>.
+    /// parsed on workers. Once all three have arrived (a later frame, never within this call) the
+    /// toolkit is fed on the main thread, in the order <see cref="Initalize"/> feeds it, and the
+    /// atlas pages are sent to workers to be read and decoded; then <paramref name="cb"/> runs (the
+    /// UI is in) and then <paramref name="installed"/>. A damaged strings file is logged and the
+    /// boot goes on; a damaged package throws there, as it does in <see cref="Initalize"/>.
     /// </summary>
     public static void InitalizeAhead(Action? cb, Action? installed)
     {
@@ -32,7 +31,6 @@ public static partial class PaneManager
         var page = package.LoadAssetAsync(PagePackage + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(PagePackage, bytes));
         var ui = package.LoadAssetAsync(UIPackagePath + "_fui.bytes", typeof(byte[]), static bytes => ReadDescription(UIPackagePath, bytes));
         var lang = package.LoadAssetAsync(language, typeof(string), static xml => ReadStrings((string)xml));
-        ReadAtlasesAhead(package);
         int pending = 3;
         void Arrived(AsyncOperationBase _)
         {
@@ -47,7 +45,8 @@ public static partial class PaneManager
             load_cb = null;
             Install(PagePackage, page);
             Install(UIPackagePath, ui);
-            DropUnlistedAtlases();
+            // Not before: their decodes would slow the descriptions' parse, which the boot waits for.
+            ReadAtlasesAhead(package);
             cb?.Invoke();
             installed?.Invoke();
         }
@@ -116,65 +115,29 @@ public static partial class PaneManager
         }
     }
 
-    // The atlas pages lie beside each description, numbered from 0; each is read and hashed on a
-    // worker, which hands the bytes to a decode of its own so the frames need not wait for it.
+    // Each atlas page the packages' images lie on is read and hashed on a worker, which hands the
+    // bytes to a decode of its own so the frames need not wait for it.
     private static void ReadAtlasesAhead(AssetPackage package)
     {
         decoded_atlases.Clear();
         var engine = Kiln.Engine.Current;
-        foreach (string path in new[] { PagePackage, UIPackagePath })
+        foreach (string address in AtlasAddresses())
         {
-            for (int atlas = 0; ; atlas++)
+            decoded_atlases[address] = null;
+            var handle = package.LoadAssetAsync(address, typeof(byte[]), png =>
             {
-                string address = path + "_atlas" + atlas + ".png";
-                if (!package.CheckLocationValid(address))
-                {
-                    break;
-                }
-                decoded_atlases[address] = null;
-                var handle = package.LoadAssetAsync(address, typeof(byte[]), png =>
-                {
-                    _ = Task.Run(() => DecodeAhead(engine, address, (byte[])png));
-                    return null;
-                });
-                handle.Completed += _ =>
-                {
-                    package_res.Add(handle);
-                    if (!handle.Succeeded)
-                    {
-                        // Nothing will arrive; the toolkit's own request reports the page.
-                        decoded_atlases.Remove(address);
-                    }
-                };
-            }
-        }
-    }
-
-    // Pages no image of the packages lies on are not kept.
-    private static void DropUnlistedAtlases()
-    {
-        foreach (var pkg in UIPackage.packages)
-        {
-            ulong used = 0;
-            foreach (var item in pkg.items)
+                _ = Task.Run(() => DecodeAhead(engine, address, (byte[])png));
+                return null;
+            });
+            handle.Completed += _ =>
             {
-                if (item.sprite is { atlas: >= 0 and < 64 } sprite)
+                package_res.Add(handle);
+                if (!handle.Succeeded)
                 {
-                    used |= 1UL << sprite.atlas;
-                }
-            }
-            for (int atlas = 0; atlas < 64; atlas++)
-            {
-                string address = pkg.assetPath + "_atlas" + atlas + ".png";
-                if (!decoded_atlases.ContainsKey(address))
-                {
-                    break;
-                }
-                if ((used & (1UL << atlas)) == 0)
-                {
+                    // Nothing will arrive; the toolkit's own request reports the page.
                     decoded_atlases.Remove(address);
                 }
-            }
+            };
         }
     }
 }

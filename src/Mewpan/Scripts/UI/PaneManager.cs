@@ -67,22 +67,23 @@ public static partial class PaneManager
     {
         decoded_atlases.Clear();
         var engine = Kiln.Engine.Current;
-        foreach (var pkg in UIPackage.packages)
+        foreach (string address in AtlasAddresses())
         {
-            foreach (int atlas in pkg.items.Select(i => i.sprite?.atlas ?? -1).Where(a => a >= 0).Distinct())
+            var handle = package.LoadAssetSync<byte[]>(address);
+            package_res.Add(handle);
+            if (handle.GetAssetObject<byte[]>() is not byte[] png)
             {
-                var address = pkg.assetPath + "_atlas" + atlas + ".png";
-                var handle = package.LoadAssetSync<byte[]>(address);
-                package_res.Add(handle);
-                if (handle.GetAssetObject<byte[]>() is not byte[] png)
-                {
-                    continue;
-                }
-                decoded_atlases[address] = null;
-                _ = Task.Run(() => DecodeAhead(engine, address, png));
+                continue;
             }
+            decoded_atlases[address] = null;
+            _ = Task.Run(() => DecodeAhead(engine, address, png));
         }
     }
+
+    // The atlas pages the added packages' images lie on.
+    private static IEnumerable<string> AtlasAddresses()
+        => UIPackage.packages.SelectMany(pkg => pkg.items.Select(i => i.sprite?.atlas ?? -1).Where(a => a >= 0).Distinct()
+            .Select(atlas => pkg.assetPath + "_atlas" + atlas + ".png")).ToList();
 
     // Worker: the picture goes to the main thread, where it waits for the toolkit's request.
     private static void DecodeAhead(Kiln.Engine engine, string address, byte[] png)
