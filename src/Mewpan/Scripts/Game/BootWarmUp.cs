@@ -1,22 +1,14 @@
 namespace Mewpan;
 
 /// <summary>
-/// First uses the boot's finishing stage would otherwise pay on the main thread (the serializer's
-/// metadata and accessors for the record and the tuning asset, the XML reader, the system's random
-/// source), made on a worker while the boot waits for the SDKs. Touches no game state; a step that
+/// First uses the boot's finishing stage would otherwise pay on the main thread (the XML reader,
+/// the system's random source), made on a worker while the boot waits for the SDKs. Touches no game state; a step that
 /// fails only leaves its cost where it was.
 /// </summary>
 public static class BootWarmUp
 {
     private static readonly Action[] Steps =
     {
-        // The record is made only once the tables are in: its parts are read here whole, and it
-        // is written from an instance that never ran its constructor.
-        static () => Json.ToJson(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(PlayerData))),
-        static () => Json.FromJson<List<CatObjectData>>("[{\"serial_no\":\"0\",\"unlock\":true}]"),
-        static () => Json.FromJson<List<ObjectData>>("[{\"serial_no\":\"0\",\"unlock\":true}]"),
-        static () => Json.FromJson<List<SignObjectData>>("[{}]"),
-        static () => Json.FromJson<GameSetting>(Json.ToJson(new GameSetting())),
         static () => System.Xml.Linq.XDocument.Parse("<?xml version=\"1.0\" encoding=\"utf-8\"?><resources><string name=\"a\">b</string></resources>"),
         static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(16),
     };
