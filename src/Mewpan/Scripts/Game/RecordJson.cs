@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Mewpan;
 
@@ -23,4 +24,20 @@ internal sealed partial class RecordJson : JsonSerializerContext
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Registers this assembly's generated JSON information before its first use.")]
     internal static void Register() => Json.AddTypeInfo(Default);
+
+    private static JsonTypeInfo<global::Mewpan.PlayerData>? s_reading;
+
+    /// <summary>
+    /// The player's record as the save file is read: the record starts with its lists unread, so
+    /// the read needs no tables; <see cref="PlayerData.FillUnread"/> completes it.
+    /// </summary>
+    internal static JsonTypeInfo<global::Mewpan.PlayerData> Reading => s_reading ??= (JsonTypeInfo<global::Mewpan.PlayerData>)Json
+        .CreateOptions(Default.WithAddedModifier(static info =>
+        {
+            if (info.Type == typeof(global::Mewpan.PlayerData))
+            {
+                info.CreateObject = global::Mewpan.PlayerData.ForReading;
+            }
+        }))
+        .GetTypeInfo(typeof(global::Mewpan.PlayerData));
 }
