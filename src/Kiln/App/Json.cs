@@ -16,15 +16,30 @@ public static class Json
 {
     private static readonly RecordResolver s_resolver = new();
 
+    private static JsonSerializerOptions? s_options;
+
     /// <summary>The options behind <see cref="ToJson"/> and <see cref="FromJson{T}"/>, for callers that need a reader or writer of their own.</summary>
-    public static JsonSerializerOptions Options { get; } = CreateOptions(s_resolver);
+    public static JsonSerializerOptions Options
+    {
+        get
+        {
+            // Made on first use, not when an assembly registers: a start that writes no JSON pays nothing.
+            if (Volatile.Read(ref s_options) is JsonSerializerOptions made)
+            {
+                return made;
+            }
+            Interlocked.CompareExchange(ref s_options, CreateOptions(s_resolver), null);
+            return s_options;
+        }
+    }
 
     /// <summary>
     /// Adds generated type information (a source-generated context) for an assembly's own records,
-    /// asked before reflection. Add it before the first use of those records: a type already used
-    /// keeps the information it was first given, which writes the same text, only more slowly.
+    /// asked before reflection; <paramref name="generated"/> is called on the first use of JSON.
+    /// Add it before the first use of those records: a type already used keeps the information it
+    /// was first given, which writes the same text, only more slowly.
     /// </summary>
-    public static void AddTypeInfo(IJsonTypeInfoResolver generated) => s_resolver.Add(WithRecordRules(generated));
+    public static void AddTypeInfo(Func<IJsonTypeInfoResolver> generated) => s_resolver.Add(generated);
 
     /// <summary>
     /// Options with the record rules over the given generated information, reflection last for
@@ -35,7 +50,7 @@ public static class Json
         var resolver = new RecordResolver();
         foreach (var g in generated)
         {
-            resolver.Add(WithRecordRules(g));
+            resolver.Add(() => g);
         }
         return CreateOptions(resolver);
     }
@@ -118,30 +133,39 @@ public static class Json
     /// <summary>The generated resolvers in the order they were added, then reflection with the record rules.</summary>
     private sealed class RecordResolver : IJsonTypeInfoResolver
     {
-        private static readonly IJsonTypeInfoResolver s_reflection = new DefaultJsonTypeInfoResolver().WithAddedModifier(FieldsOnly);
+        private static IJsonTypeInfoResolver? s_reflection;
 
         // Replaced whole on each addition, so readers on any thread see a complete list.
-        private volatile IJsonTypeInfoResolver[] _generated = Array.Empty<IJsonTypeInfoResolver>();
+        private volatile Source[] _generated = Array.Empty<Source>();
         private readonly object _gate = new();
 
-        public void Add(IJsonTypeInfoResolver resolver)
+        public void Add(Func<IJsonTypeInfoResolver> make)
         {
             lock (_gate)
             {
-                _generated = [.. _generated, resolver];
+                _generated = [.. _generated, new Source(make)];
             }
         }
 
         public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
         {
-            foreach (var g in _generated)
+            foreach (var source in _generated)
             {
-                if (g.GetTypeInfo(type, options) is JsonTypeInfo info)
+                if (source.Resolver.GetTypeInfo(type, options) is JsonTypeInfo info)
                 {
                     return info;
                 }
             }
+            s_reflection ??= new DefaultJsonTypeInfoResolver().WithAddedModifier(FieldsOnly);
             return s_reflection.GetTypeInfo(type, options);
+        }
+
+        private sealed class Source(Func<IJsonTypeInfoResolver> make)
+        {
+            private IJsonTypeInfoResolver? _resolver;
+
+            // Two threads may both make it; either result is the same.
+            public IJsonTypeInfoResolver Resolver => _resolver ??= WithRecordRules(make());
         }
     }
 }

@@ -16,5 +16,5 @@ internal sealed partial class AccountJson : JsonSerializerContext
     // Before any account record is read or written, whichever code touches them first.
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Registers this assembly's generated JSON information before its first use.")]
-    internal static void Register() => Json.AddTypeInfo(Default);
+    internal static void Register() => Json.AddTypeInfo(static () => Default);
 }

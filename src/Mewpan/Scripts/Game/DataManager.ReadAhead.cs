@@ -12,20 +12,26 @@ public sealed partial class DataManager
     // Bumped by every save: a read taken before it no longer shows the file.
     private int _generation;
 
-    /// <summary>Starts reading the save file on a worker for the next <see cref="LoadData"/>.</summary>
-    public void ReadAhead()
+    /// <summary>
+    /// Starts reading the save file on a worker for the next <see cref="LoadData"/>; the task ends
+    /// with the read. Nothing waits for it: a stage that comes first reads the file itself.
+    /// </summary>
+    public Task ReadAhead() => Task.Run(PrepareReadAhead());
+
+    /// <summary>The read-ahead's work, its inputs taken here on the main thread.</summary>
+    internal Action PrepareReadAhead()
     {
         var files = Files;
         string path = save_path;
         int generation = Volatile.Read(ref _generation);
-        _ = Task.Run(() =>
+        return () =>
         {
             // A missing file or a folder in its place is the stage's to find out.
             if (files.Exists(path))
             {
                 Volatile.Write(ref _read_ahead, new ReadAheadResult(files, path, generation, ReadFile(files, path)));
             }
-        });
+        };
     }
 
     private FileRead? TakeReadAhead(string path)

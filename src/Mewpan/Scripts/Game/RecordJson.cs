@@ -23,7 +23,7 @@ internal sealed partial class RecordJson : JsonSerializerContext
     // Before any record of the game is read or written, whichever code touches them first.
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "Registers this assembly's generated JSON information before its first use.")]
-    internal static void Register() => Json.AddTypeInfo(Default);
+    internal static void Register() => Json.AddTypeInfo(static () => Default);
 
     private static JsonTypeInfo<global::Mewpan.PlayerData>? s_reading;
 
