@@ -33,6 +33,7 @@ public sealed class GameStart : Behaviour
         Application.targetFrameRate = 60;
         GameData.language = (int)Application.systemLanguage;
         _ = DataManager.Init().ReadAhead();
+        _ = AccountSdk.ReadAhead();
         // From the second frame, while the SDKs start: a run of one frame need not pay for it.
         DelayedCall.Schedule(0, BootWarmUp.Start);
         s1 = false;
