@@ -3,9 +3,9 @@ namespace Mewpan;
 /// <summary>
 /// First uses the boot's finishing stage would otherwise pay on the main thread (the serializer's
 /// set-up for writing the record, the tuning asset and the login's answers, the XML reader, the
-/// system's random source), made on a worker while the boot waits for the SDKs; the record itself is read ahead
-/// by <see cref="DataManager.ReadAhead"/>. Touches no game state; a step that
-/// fails only leaves its cost where it was.
+/// system's random source), made on a worker while the boot waits for the SDKs; the record itself
+/// is read ahead by <see cref="DataManager.ReadAhead"/>. Touches no game state; a step that fails
+/// only leaves its cost where it was.
 /// </summary>
 public static class BootWarmUp
 {
