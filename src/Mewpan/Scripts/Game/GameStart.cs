@@ -137,6 +137,12 @@ public sealed class GameStart : Behaviour
     public void LoadFinish()
     {
         StartupTimes.Mark("UI and tables loaded");
+        // Refused before the record is touched: a mistyped command line leaves the player's save as it was.
+        if (MewpanGame.StartLevel is int asked && !CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + asked))
+        {
+            Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {asked}");
+            return;
+        }
         LoadGameSetting();
         Kiln.Physics.Physics.LoadCollisionMatrix(ResConfig.CollisionMatrix);
         StartupTimes.Mark("tuning and collision matrix");
@@ -162,11 +168,6 @@ public sealed class GameStart : Behaviour
         }
         if (MewpanGame.StartLevel is int level)
         {
-            if (!CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + level))
-            {
-                Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {level}");
-                return;
-            }
             record.cur_lv = level;
             is_new = true;
         }
