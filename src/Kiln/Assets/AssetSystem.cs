@@ -77,6 +77,17 @@ public static class AssetSystem
     /// </summary>
     public static bool WaitForIo(TimeSpan timeout) => IoSignal.Wait(timeout);
 
+    /// <summary>
+    /// Counts <paramref name="work"/> as background asset work until it ends, so a host that waits
+    /// for that work before a frame waits for it too: a frame that waits on other workers' results
+    /// then comes at the same point of the run however fast they are.
+    /// </summary>
+    public static void TrackIo(Task work)
+    {
+        IoSignal.Begin();
+        work.ContinueWith(static _ => IoSignal.End(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
     public static AssetPackage CreatePackage(string name)
     {
         Require();

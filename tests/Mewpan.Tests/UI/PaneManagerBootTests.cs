@@ -82,6 +82,26 @@ public sealed class PaneManagerBootTests
     }
 
     [Fact]
+    public void The_first_screens_wait_for_the_atlas_pages_decoded_ahead_instead_of_decoding_them_again()
+    {
+        using var folder = new TempFolder();
+        using var world = new BootWorld(folder, BootWorld.FirstDay);
+        world.BootToWorkingScene();
+        world.Engine.Scenes.LoadNow("Empty", "", _ => { });
+        PaneManager.Release();
+        int pendingWhenReady = -1;
+        // As the boot does: the screens wait from the frame the UI goes in, while the pages decode.
+        PaneManager.InitalizeAhead(null, () => PaneManager.WhenAtlasesReady(() => pendingWhenReady = PaneManager.AtlasesPending));
+        world.Until(() => pendingWhenReady >= 0, "the atlas pages decoded ahead", max: 100_000);
+
+        Assert.Equal(0, pendingWhenReady);
+        int taken = PaneManager.AtlasesTakenAhead, here = PaneManager.AtlasesDecodedHere;
+        var url = UIPackage.GetByName("UI")!.items.First(i => i.sprite is { atlas: 0 }).url;
+        Assert.NotNull(UIPackage.GetSpriteByURL(url)!.texture);
+        Assert.Equal((taken + 1, here), (PaneManager.AtlasesTakenAhead, PaneManager.AtlasesDecodedHere));
+    }
+
+    [Fact]
     public void A_first_run_hands_the_boot_screen_over_to_the_loading_page_without_an_empty_frame()
     {
         using var folder = new TempFolder();

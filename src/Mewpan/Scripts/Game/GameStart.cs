@@ -181,6 +181,12 @@ public sealed class GameStart : Behaviour
             record.cur_lv = level;
             is_new = true;
         }
+        // The first screens draw the UI's atlas pages: let the decodes on workers land rather than decode them again here.
+        PaneManager.WhenAtlasesReady(() => EnterGame(is_new));
+    }
+
+    private static void EnterGame(bool is_new)
+    {
         if (is_new)
         {
             var loading = PaneManager.GetUI<LoadingUI>("Page", "page_loading");

@@ -114,30 +114,4 @@ public static partial class PaneManager
                 break;
         }
     }
-
-    // Each atlas page the packages' images lie on is read and hashed on a worker, which hands the
-    // bytes to a decode of its own so the frames need not wait for it.
-    private static void ReadAtlasesAhead(AssetPackage package)
-    {
-        decoded_atlases.Clear();
-        var engine = Kiln.Engine.Current;
-        foreach (string address in AtlasAddresses())
-        {
-            decoded_atlases[address] = null;
-            var handle = package.LoadAssetAsync(address, typeof(byte[]), png =>
-            {
-                _ = Task.Run(() => DecodeAhead(engine, address, (byte[])png));
-                return null;
-            });
-            handle.Completed += _ =>
-            {
-                package_res.Add(handle);
-                if (!handle.Succeeded)
-                {
-                    // Nothing will arrive; the toolkit's own request reports the page.
-                    decoded_atlases.Remove(address);
-                }
-            };
-        }
-    }
 }

@@ -49,62 +49,6 @@ public static partial class PaneManager
         DecodeAtlasesAhead(package);
     }
 
-    // Atlas pages decoded on workers while the boot loads its tables, by address (null while the
-    // worker is at it); the toolkit's own request takes the picture, or decodes the bytes itself
-    // when it comes first, and the worker's late picture is then dropped.
-    private static readonly Dictionary<string, Texture2D?> decoded_atlases = new();
-
-    /// <summary>Atlas pages still being decoded ahead (0 once each has arrived or been asked for).</summary>
-    internal static int AtlasesPending => decoded_atlases.Count(a => a.Value is null);
-
-    /// <summary>True while the atlas page at the address is decoded ahead and not yet taken by the toolkit.</summary>
-    internal static bool IsDecodedAhead(string address) => decoded_atlases.TryGetValue(address, out var t) && t is not null;
-
-    /// <summary>How many atlas pages the toolkit took decoded ahead (since the start of the run).</summary>
-    internal static int AtlasesTakenAhead { get; private set; }
-
-    private static void DecodeAtlasesAhead(AssetPackage package)
-    {
-        decoded_atlases.Clear();
-        var engine = Kiln.Engine.Current;
-        foreach (string address in AtlasAddresses())
-        {
-            var handle = package.LoadAssetSync<byte[]>(address);
-            package_res.Add(handle);
-            if (handle.GetAssetObject<byte[]>() is not byte[] png)
-            {
-                continue;
-            }
-            decoded_atlases[address] = null;
-            _ = Task.Run(() => DecodeAhead(engine, address, png));
-        }
-    }
-
-    // The atlas pages the added packages' images lie on.
-    private static IEnumerable<string> AtlasAddresses()
-        => UIPackage.packages.SelectMany(pkg => pkg.items.Select(i => i.sprite?.atlas ?? -1).Where(a => a >= 0).Distinct()
-            .Select(atlas => pkg.assetPath + "_atlas" + atlas + ".png")).ToList();
-
-    // Worker: the picture goes to the main thread, where it waits for the toolkit's request.
-    private static void DecodeAhead(Kiln.Engine engine, string address, byte[] png)
-    {
-        try
-        {
-            var texture = Texture2D.FromPng(png, address);
-            engine.MainThread.Post(() =>
-            {
-                if (ReferenceEquals(Kiln.Engine.Current, engine) && decoded_atlases.ContainsKey(address))
-                {
-                    decoded_atlases[address] = texture;
-                }
-            });
-        }
-        catch (InvalidDataException)
-        {
-            // The toolkit decodes it itself and reports what is wrong.
-        }
-    }
-
     // Both packages load through here; the second resource request, made while the second
     // package is being added, tells the boot the UI is in.
     private static object? LoadFunc(string name, string extension, Type type, out DestroyMethod destroyMethod)
@@ -114,6 +58,10 @@ public static partial class PaneManager
         {
             AtlasesTakenAhead++;
             return atlas;
+        }
+        if (extension == ".png")
+        {
+            AtlasesDecodedHere++;
         }
         var handle = AssetSystem.DefaultPackage!.LoadAssetSync(name + extension, type);
         package_res.Add(handle);
@@ -219,6 +167,7 @@ public static partial class PaneManager
         package_res.Clear();
         loaded_images.Clear();
         decoded_atlases.Clear();
+        atlas_decodes.Clear();
     }
 
     /// <summary>Release, and forget every screen (a fresh run in tests).</summary>
