@@ -88,6 +88,18 @@ public class OfflinePackageTests : IDisposable
     }
 
     [Fact]
+    public void TrackedWork_Should_CountAsBackgroundWorkUntilItEnds()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int before = AssetSystem.PendingIo;
+        AssetSystem.TrackIo(gate.Task);
+        Assert.Equal(before + 1, AssetSystem.PendingIo);
+        gate.SetResult();
+        Assert.True(AssetSystem.WaitForIo(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, AssetSystem.PendingIo);
+    }
+
+    [Fact]
     public void Failures_Should_ComeBackAsAFailedStatusWithTheReason()
     {
         var p = Ready();
