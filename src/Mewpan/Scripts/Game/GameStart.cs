@@ -94,6 +94,8 @@ public sealed class GameStart : Behaviour
     public void LoadRes()
     {
         StartupTimes.Mark("patched");
+        // Decoded on workers while the tables load, for the menu most launches end in.
+        MenuKitchen.PreloadRoom();
         counter = 0;
         PaneManager.Initalize(Step);
         StartupTimes.Mark("UI strings and pages");
