@@ -58,6 +58,7 @@ public abstract class GameHost
         // Every log line takes a stack trace with line numbers; the first reads the symbol files,
         // which a worker can do long before the first line is logged.
         ThreadPool.QueueUserWorkItem(static _ => _ = new System.Diagnostics.StackTrace(0, true).ToString());
+        Prepare(game);
         List<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -310,6 +311,26 @@ public abstract class GameHost
                 // The main thread registers again and reports the failure where it always did.
             }
         });
+    }
+
+    // The game's own preparation, from the start; the boot does whatever it has not done.
+    private static void Prepare(GameDefinition game)
+    {
+        if (game.Prepare is not Action prepare)
+        {
+            return;
+        }
+        ThreadPool.QueueUserWorkItem(static p =>
+        {
+            try
+            {
+                p();
+            }
+            catch (Exception)
+            {
+                // The boot does the work again and reports any failure where it always did.
+            }
+        }, prepare, preferLocal: false);
     }
 
     /// <summary>Where the game keeps its files when --data-dir is not given.</summary>
