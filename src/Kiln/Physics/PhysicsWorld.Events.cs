@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Overlaps of triggers with anything, where at least one side moves with a body; queried from the (few) triggers.</summary>
     private void DetectTriggers()
     {
-        var tree = _world.DynamicTree;
+        var tree = Library.DynamicTree;
         foreach (var c in _colliders)
         {
             if (!c.isTrigger || c.Shape is null)

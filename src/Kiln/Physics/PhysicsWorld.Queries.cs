@@ -48,9 +48,14 @@ public sealed partial class PhysicsWorld
             return false;
         }
         BeginQuery(mask, triggers);
+        if (_world is null)
+        {
+            // Nothing was ever registered: nothing to hit.
+            return false;
+        }
         _rayPre ??= Accept;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(JitterMath.J(origin), JitterMath.J(direction), limit, _rayPre, null, out var proxy, out var normal, out float lambda)
+        if (!Library.DynamicTree.RayCast(JitterMath.J(origin), JitterMath.J(direction), limit, _rayPre, null, out var proxy, out var normal, out float lambda)
             || ColliderOf(proxy!) is not { } c)
         {
             return false;
@@ -66,10 +71,15 @@ public sealed partial class PhysicsWorld
             return Array.Empty<RaycastHit>();
         }
         BeginQuery(mask, triggers);
+        if (_world is null)
+        {
+            // Nothing was ever registered: nothing to hit.
+            return Array.Empty<RaycastHit>();
+        }
         _queryCandidates.Clear();
         var o = JitterMath.J(origin);
         var d = JitterMath.J(direction);
-        _world.DynamicTree.Query(_queryCandidates, o, d);
+        Library.DynamicTree.Query(_queryCandidates, o, d);
         var hits = new List<RaycastHit>();
         foreach (var proxy in _queryCandidates)
         {
@@ -95,9 +105,14 @@ public sealed partial class PhysicsWorld
             return false;
         }
         BeginQuery(mask, triggers);
+        if (_world is null)
+        {
+            // Nothing was ever registered: nothing to hit.
+            return false;
+        }
         _sweepPre ??= Accept;
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.SweepCastSphere(radius, JitterMath.J(origin), JitterMath.J(direction), limit, _sweepPre, null,
+        if (!Library.DynamicTree.SweepCastSphere(radius, JitterMath.J(origin), JitterMath.J(direction), limit, _sweepPre, null,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)
             || ColliderOf(proxy!) is not { } c)
         {
@@ -132,8 +147,13 @@ public sealed partial class PhysicsWorld
         where T : struct, ISupportMappable
     {
         BeginQuery(mask, triggers);
+        if (_world is null)
+        {
+            // Nothing was ever registered: nothing to hit.
+            return Array.Empty<Collider>();
+        }
         _queryCandidates.Clear();
-        _world.DynamicTree.Query(_queryCandidates, box);
+        Library.DynamicTree.Query(_queryCandidates, box);
         var found = new List<Collider>();
         foreach (var proxy in _queryCandidates)
         {

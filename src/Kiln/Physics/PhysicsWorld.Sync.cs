@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         Remember(c, scale, relPos, relRot);
         if (rb is null)
         {
-            var own = _world.CreateRigidBody();
+            var own = Library.CreateRigidBody();
             own.Tag = c;
             own.MotionType = MotionType.Static;
             c.StaticPos = t.position;
@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
         _byShape.Remove(shape.ShapeId);
         if (c.OwnBody is not null)
         {
-            _world.Remove(c.OwnBody);
+            Library.Remove(c.OwnBody);
             c.OwnBody = null;
         }
         else if (shape.RigidBody is not null)

@@ -17,7 +17,9 @@ public sealed partial class PhysicsWorld
     private static PhysicsWorld? s_current;
 
     private readonly Engine _engine;
-    private readonly World _world;
+    // The library's world is made when the first body or collider needs it, so scenes without
+    // physics (the boot, the menu) never pay for it.
+    private World? _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
@@ -29,16 +31,17 @@ public sealed partial class PhysicsWorld
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = true,
-            BroadPhaseFilter = new LayerFilter(this),
-            Gravity = Jitter2.LinearMath.JVector.Zero,
-        };
         engine.PhysicsStep += Step;
         engine.FixedStepsDone += AfterFixedSteps;
     }
+
+    private World Library => _world ??= new World
+    {
+        SolveMode = SolveMode.Deterministic,
+        AllowDeactivation = true,
+        BroadPhaseFilter = new LayerFilter(this),
+        Gravity = Jitter2.LinearMath.JVector.Zero,
+    };
 
     /// <summary>The running engine's world (made on first use).</summary>
     public static PhysicsWorld Current
@@ -105,7 +108,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var body = _world.CreateRigidBody();
+        var body = Library.CreateRigidBody();
         rb.Configure(body);
         var t = rb.transform;
         body.Position = JitterMath.J(t.position);
@@ -130,7 +133,7 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         // The library's body is unusable once removed: keep its velocities first.
         rb.Release();
-        _world.Remove(body);
+        Library.Remove(body);
         _bodies.Remove(rb);
         _dirty = true;
     }
@@ -169,11 +172,16 @@ public sealed partial class PhysicsWorld
 
     private void Step(float dt)
     {
+        if (_world is null && _colliders.Count == 0 && _bodies.Count == 0)
+        {
+            StepCount++;
+            return;
+        }
         try
         {
             Prepare();
             PreStepBodies(dt);
-            _world.Step(dt, multiThread: false);
+            Library.Step(dt, multiThread: false);
             StepCount++;
             RestoreBounces();
             ReadBodies();

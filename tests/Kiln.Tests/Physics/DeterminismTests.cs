@@ -16,6 +16,13 @@ public sealed class DeterminismTests
         Assert.Equal(first.Hash, RunChild());
     }
 
+    [Fact]
+    public void A_world_that_stood_empty_first_replays_the_same_poses()
+    {
+        // The boot and the menu step a world with nothing in it before a level fills it.
+        Assert.Equal(ReplayScene.Run().Hash, ReplayScene.Run(emptyFramesFirst: 50).Hash);
+    }
+
     private static string RunChild()
     {
         var start = new ProcessStartInfo("dotnet")

@@ -40,6 +40,20 @@ public sealed class QueryTests : EngineFixture
     }
 
     [Fact]
+    public void Queries_of_a_world_nothing_was_ever_added_to_find_nothing()
+    {
+        Frames(3);
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.Empty(P.RaycastAll(Vector3.Zero, Vector3.UnitZ));
+        Assert.False(P.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _));
+        Assert.Empty(P.OverlapSphere(Vector3.Zero, 50f));
+        Assert.Empty(P.OverlapBox(Vector3.Zero, new Vector3(50), Quaternion.Identity));
+        var (near, _, _) = Row();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit), "the first collider makes the world");
+        Assert.Same(near, hit.collider);
+    }
+
+    [Fact]
     public void RaycastAll_lists_every_hit_nearest_first()
     {
         Row();

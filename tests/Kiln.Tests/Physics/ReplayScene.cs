@@ -11,11 +11,16 @@ namespace Kiln.Tests.Physics;
 /// </summary>
 public static class ReplayScene
 {
-    public static (string Hash, Vector3 Food) Run()
+    /// <param name="emptyFramesFirst">Frames the world steps with nothing in it before the level is built.</param>
+    public static (string Hash, Vector3 Food) Run(int emptyFramesFirst = 0)
     {
         var engine = new Engine();
         try
         {
+            for (int f = 0; f < emptyFramesFirst; f++)
+            {
+                engine.Frame(0.02f);
+            }
             PhysicsScene.Floor();
             for (int p = 0; p < 4; p++)
             {
