@@ -143,6 +143,11 @@ public sealed class GameStart : Behaviour
         var (record, is_new) = DataManager.Init().LoadData();
         StartupTimes.Mark("record read");
         GameData.player_data = record;
+        if (!is_new && MewpanGame.StartLevel is null)
+        {
+            // The menu comes next: its cats decode on workers while the record is saved.
+            MenuKitchen.Preload();
+        }
         record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);
         record.last_open_time = GameTools.GetTimeNow();
         CheckOpenTimeOffset();
