@@ -320,17 +320,19 @@ public abstract class GameHost
         {
             return;
         }
-        ThreadPool.QueueUserWorkItem(static p =>
+        // A thread of its own: at start-up the pool's first threads are still being made.
+        new Thread(() =>
         {
             try
             {
-                p();
+                prepare();
             }
             catch (Exception)
             {
                 // The boot does the work again and reports any failure where it always did.
             }
-        }, prepare, preferLocal: false);
+        })
+        { IsBackground = true, Name = "game preparation" }.Start();
     }
 
     /// <summary>Where the game keeps its files when --data-dir is not given.</summary>
