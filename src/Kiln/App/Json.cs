@@ -7,13 +7,53 @@ using System.Text.Json.Serialization.Metadata;
 namespace Kiln.App;
 
 /// <summary>
-/// JSON for plain records: public fields only, written in declaration order on one line.
-/// Reading tolerates missing fields (they keep their initial values) and unknown ones.
+/// JSON for plain records: public fields only, base-class fields first and each class in
+/// declaration order, on one line. Reading tolerates missing fields (they keep their initial
+/// values) and unknown ones. Type information comes from the generated contexts assemblies add
+/// with <see cref="AddTypeInfo"/>, else from reflection; both give the same text.
 /// </summary>
 public static class Json
 {
+    private static readonly RecordResolver s_resolver = new();
+
+    private static JsonSerializerOptions? s_options;
+
     /// <summary>The options behind <see cref="ToJson"/> and <see cref="FromJson{T}"/>, for callers that need a reader or writer of their own.</summary>
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options
+    {
+        get
+        {
+            // Made on first use, not when an assembly registers: a start that writes no JSON pays nothing.
+            if (Volatile.Read(ref s_options) is JsonSerializerOptions made)
+            {
+                return made;
+            }
+            Interlocked.CompareExchange(ref s_options, CreateOptions(s_resolver), null);
+            return s_options;
+        }
+    }
+
+    /// <summary>
+    /// Adds generated type information (a source-generated context) for an assembly's own records,
+    /// asked before reflection; <paramref name="generated"/> is called on the first use of JSON.
+    /// Add it before the first use of those records: a type already used keeps the information it
+    /// was first given, which writes the same text, only more slowly.
+    /// </summary>
+    public static void AddTypeInfo(Func<IJsonTypeInfoResolver> generated) => s_resolver.Add(generated);
+
+    /// <summary>
+    /// Options with the record rules over the given generated information, reflection last for
+    /// every type none of them knows; with none given, reflection only.
+    /// </summary>
+    public static JsonSerializerOptions CreateOptions(params IJsonTypeInfoResolver[] generated)
+    {
+        var resolver = new RecordResolver();
+        foreach (var g in generated)
+        {
+            resolver.Add(() => g);
+        }
+        return CreateOptions(resolver);
+    }
 
     public static string ToJson(object value) => JsonSerializer.Serialize(value, value.GetType(), Options);
 
@@ -24,10 +64,8 @@ public static class Json
     public static object FromJson(string json, Type type)
         => JsonSerializer.Deserialize(json, type, Options) ?? throw new JsonException("JSON text is null");
 
-    private static JsonSerializerOptions CreateOptions()
+    private static JsonSerializerOptions CreateOptions(RecordResolver resolver)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(FieldsOnly);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -41,6 +79,9 @@ public static class Json
         return options;
     }
 
+    private static IJsonTypeInfoResolver WithRecordRules(IJsonTypeInfoResolver generated)
+        => generated.WithAddedModifier(FieldsOnly);
+
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)
@@ -49,21 +90,33 @@ public static class Json
         }
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
-            var member = info.Properties[i].AttributeProvider as MemberInfo;
-            if (member is PropertyInfo)
+            if (info.Properties[i].AttributeProvider is PropertyInfo)
             {
                 info.Properties.RemoveAt(i);
             }
         }
-        // Base-class fields come first, each class in declaration order, as a reader of the file expects.
-        var ordered = info.Properties
-            .Select((p, index) => (p, index, depth: Depth((p.AttributeProvider as MemberInfo)?.DeclaringType)))
-            .OrderBy(x => x.depth).ThenBy(x => x.index).Select(x => x.p).ToList();
-        info.Properties.Clear();
-        for (int i = 0; i < ordered.Count; i++)
+        // Base-class fields come first, each class in declaration order, as a reader of the file
+        // expects. Both resolvers list a class's own members before its base class's.
+        var members = new JsonPropertyInfo[info.Properties.Count];
+        info.Properties.CopyTo(members, 0);
+        var depths = new int[members.Length];
+        int deepest = 0;
+        for (int i = 0; i < members.Length; i++)
         {
-            ordered[i].Order = i;
-            info.Properties.Add(ordered[i]);
+            depths[i] = Depth(members[i].DeclaringType);
+            deepest = Math.Max(deepest, depths[i]);
+        }
+        info.Properties.Clear();
+        for (int depth = 0; depth <= deepest; depth++)
+        {
+            for (int i = 0; i < members.Length; i++)
+            {
+                if (depths[i] == depth)
+                {
+                    members[i].Order = info.Properties.Count;
+                    info.Properties.Add(members[i]);
+                }
+            }
         }
     }
 
@@ -75,5 +128,44 @@ public static class Json
             d++;
         }
         return d;
+    }
+
+    /// <summary>The generated resolvers in the order they were added, then reflection with the record rules.</summary>
+    private sealed class RecordResolver : IJsonTypeInfoResolver
+    {
+        private static IJsonTypeInfoResolver? s_reflection;
+
+        // Replaced whole on each addition, so readers on any thread see a complete list.
+        private volatile Source[] _generated = Array.Empty<Source>();
+        private readonly object _gate = new();
+
+        public void Add(Func<IJsonTypeInfoResolver> make)
+        {
+            lock (_gate)
+            {
+                _generated = [.. _generated, new Source(make)];
+            }
+        }
+
+        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            foreach (var source in _generated)
+            {
+                if (source.Resolver.GetTypeInfo(type, options) is JsonTypeInfo info)
+                {
+                    return info;
+                }
+            }
+            s_reflection ??= new DefaultJsonTypeInfoResolver().WithAddedModifier(FieldsOnly);
+            return s_reflection.GetTypeInfo(type, options);
+        }
+
+        private sealed class Source(Func<IJsonTypeInfoResolver> make)
+        {
+            private IJsonTypeInfoResolver? _resolver;
+
+            // Two threads may both make it; either result is the same.
+            public IJsonTypeInfoResolver Resolver => _resolver ??= WithRecordRules(make());
+        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kiln.Assets;
 
@@ -7,15 +6,8 @@ namespace Kiln.Assets;
 /// What one version of a package holds: its bundles (name, size, SHA-256) and its assets (address,
 /// type, bundle). <see cref="Parse"/> refuses anything malformed or unsafe.
 /// </summary>
-public sealed class PackageManifest
+public sealed partial class PackageManifest
 {
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
     private readonly Dictionary<string, AssetInfo> _byAddress;
     private readonly Dictionary<string, BundleInfo> _bundlesByName;
 
@@ -48,7 +40,7 @@ public sealed class PackageManifest
         Version = Version,
         Bundles = Bundles.Select(b => new WireBundle { Name = b.Name, Size = b.Size, Sha256 = b.Sha256 }).ToList(),
         Assets = Assets.Select(a => new WireAsset { Address = a.Address, Type = a.Type, Bundle = a.Bundle }).ToList(),
-    }, s_options) + "\n";
+    }, WireJson.Default.Wire) + "\n";
 
     /// <summary>Reads a manifest; throws <see cref="FormatException"/> with the reason when it is not one.</summary>
     public static PackageManifest Parse(string json, string expectedPackage, string expectedVersion)
@@ -56,7 +48,7 @@ public sealed class PackageManifest
         Wire? wire;
         try
         {
-            wire = JsonSerializer.Deserialize<Wire>(json, s_options);
+            wire = JsonSerializer.Deserialize(json, WireJson.Default.Wire);
         }
         catch (JsonException e)
         {
@@ -112,27 +104,4 @@ public sealed class PackageManifest
 
     private static string Printable(string? s) =>
         s is null ? "" : new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(80).ToArray());
-
-    private sealed class Wire
-    {
-        public int Format { get; set; }
-        public string? Package { get; set; }
-        public string? Version { get; set; }
-        public List<WireBundle>? Bundles { get; set; }
-        public List<WireAsset>? Assets { get; set; }
-    }
-
-    private sealed class WireBundle
-    {
-        public string? Name { get; set; }
-        public long Size { get; set; }
-        public string? Sha256 { get; set; }
-    }
-
-    private sealed class WireAsset
-    {
-        public string? Address { get; set; }
-        public string? Type { get; set; }
-        public string? Bundle { get; set; }
-    }
 }

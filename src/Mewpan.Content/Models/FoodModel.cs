@@ -35,8 +35,17 @@ public static class FoodModel
                 var c = new Vector3(0, MathF.Sin(a) * 0.16f, MathF.Cos(a) * 0.16f);
                 Ellipsoid(m, c, new Vector3(0.075f - i * 0.006f, 0.06f, 0.07f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a), 8, 5);
             }
+            // The tail fan grows out of the last segment, along the curl: two flat lobes spread sideways.
             P(m, 0xE8705C);
-            Cone(m, new Vector3(0, 0.08f, -0.18f), new Vector3(0, 0.2f, -0.26f), 0.07f, 3);
+            const float end = 2.1f;
+            var root = new Vector3(0, MathF.Sin(end) * 0.16f, MathF.Cos(end) * 0.16f);
+            var along = new Vector3(0, MathF.Cos(end), -MathF.Sin(end));
+            var tilt = FromTo(Vector3.UnitZ, along);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var spread = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 0.4f), tilt);
+                Ellipsoid(m, root + along * 0.055f + new Vector3(side * 0.03f, 0, 0), new Vector3(0.045f, 0.014f, 0.065f), spread, 8, 5);
+            }
             Eyes(m, new Vector3(0.05f, -0.02f, 0.2f));
         }),
         ("5003", "Egg", m =>

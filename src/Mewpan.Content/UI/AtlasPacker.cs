@@ -3,7 +3,11 @@ namespace Mewpan.Content.UI;
 /// <summary>Places rectangles on atlas pages in shelves, tallest first, with a gap between them.</summary>
 internal static class AtlasPacker
 {
-    public const int PageSize = 2048;
+    public const int PageWidth = 2048;
+
+    // Pages half as tall as they are wide: the game decodes each page on a worker of its own
+    // while it boots, so two small pages are ready in about half the time of one large one.
+    public const int PageHeight = 1024;
     public const int Gap = 2;
 
     /// <summary>The page, x and y of each size (in the order given); throws when one is larger than a page.</summary>
@@ -16,24 +20,24 @@ internal static class AtlasPacker
         foreach (var i in order)
         {
             var (w, h) = sizes[i];
-            if (w + Gap > PageSize || h + Gap > PageSize)
+            if (w + Gap > PageWidth || h + Gap > PageHeight)
             {
-                throw new ContentException($"an image of {w} × {h} does not fit an atlas page of {PageSize}");
+                throw new ContentException($"an image of {w} × {h} does not fit an atlas page of {PageWidth} × {PageHeight}");
             }
-            if (page < 0 || x + w + Gap > PageSize)
+            if (page < 0 || x + w + Gap > PageWidth)
             {
                 x = 0;
                 y += shelf;
                 shelf = 0;
             }
-            if (page < 0 || y + h + Gap > PageSize)
+            if (page < 0 || y + h + Gap > PageHeight)
             {
                 if (page >= 0)
                 {
                     pages[page] = (pages[page].W, used);
                 }
                 page++;
-                pages.Add((PageSize, 0));
+                pages.Add((PageWidth, 0));
                 x = 0;
                 y = 0;
                 shelf = 0;
@@ -45,11 +49,11 @@ internal static class AtlasPacker
         }
         if (page >= 0)
         {
-            pages[page] = (PageSize, RoundUp(used));
+            pages[page] = (PageWidth, RoundUp(used));
         }
         for (int p = 0; p < pages.Count - 1; p++)
         {
-            pages[p] = (PageSize, PageSize);
+            pages[p] = (PageWidth, PageHeight);
         }
         return result;
     }

@@ -245,9 +245,9 @@ internal static class UiPackageBuilder
         {
             return 0;
         }
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > AtlasPacker.PageSize)
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > AtlasPacker.PageWidth)
         {
-            throw new ContentException($"{where}: {attr} '{v}' is not a whole number of pixels (1..{AtlasPacker.PageSize})");
+            throw new ContentException($"{where}: {attr} '{v}' is not a whole number of pixels (1..{AtlasPacker.PageWidth})");
         }
         return n;
     }

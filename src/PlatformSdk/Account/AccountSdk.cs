@@ -37,6 +37,12 @@ public static class AccountSdk
         Answer(AccountAnswer.InitSuccess, "{}");
     }
 
+    /// <summary>
+    /// Reads the stored guest account on a worker, so the first login finds it read; call it once
+    /// the data folder is known. Nothing waits for it: a login that comes first reads the file itself.
+    /// </summary>
+    public static Task ReadAhead() => GuestAccountStore.ReadAhead();
+
     /// <summary>Login through the service's own interface; on the desktop that is the guest account.</summary>
     public static void Login() => SignIn("login");
 

@@ -136,7 +136,8 @@ public sealed class BannerAds
                 }
             };
         }
-        b.View.SetActive(b.Wanted);
+        // Until an advert has loaded there is nothing to show: no empty strip over the game.
+        b.View.SetActive(b.Wanted && b.Loaded);
         var rect = b.View.transform.Find("strip")!.GetComponent<UiRect>()!;
         rect.size = new Vector2(b.Width, Height);
         var label = b.View.transform.Find("strip/label")?.GetComponent<Text>();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kiln.App;
 
 namespace Kiln.Tests.App;
@@ -30,6 +31,22 @@ public sealed class JsonTests
         public int extra = 7;
     }
 
+    public sealed class Tagged : Record
+    {
+        public int extra = 7;
+
+        [JsonPropertyName("msg")]
+        public string note = "";
+
+        public string Label { get; set; } = "property";
+    }
+
+    public sealed class NotGenerated
+    {
+        public string only = "here";
+        public Kind kind = Kind.A;
+    }
+
     [Fact]
     public void ToJson_Should_WriteFieldsInDeclarationOrder_OnOneLine_WithoutProperties()
     {
@@ -58,4 +75,38 @@ public sealed class JsonTests
     [InlineData("""{"zeta":"many"}""")]
     public void FromJson_Should_ThrowJsonException_OnTextThatIsNotARecord(string text)
         => Assert.ThrowsAny<JsonException>(() => Json.FromJson<Record>(text));
+
+    [Fact]
+    public void GeneratedInfo_Should_WriteAndReadExactlyAsReflectionDoes()
+    {
+        var reflected = Json.CreateOptions();
+        var generated = Json.CreateOptions(JsonTestContext.Default);
+        Assert.IsType<JsonTestContext>(generated.GetTypeInfo(typeof(Tagged)).OriginatingResolver);
+        var d = new Tagged
+        {
+            zeta = int.MinValue, alpha = "猫 \"Tom\"\n\\ é 😺", mid = float.NaN, when = long.MaxValue, kind = (Kind)5,
+            names = { "", "x" }, items = { new Item { id = "a", unlock = true }, new Item() }, extra = -1, note = "n",
+        };
+        string text = JsonSerializer.Serialize(d, reflected);
+        Assert.StartsWith("""{"zeta":-2147483648,"alpha":"猫 \"Tom\"\n\\ é \uD83D\uDE3A","mid":"NaN",""", text);
+        Assert.EndsWith("\"extra\":-1,\"msg\":\"n\"}", text);
+        Assert.Equal(text, JsonSerializer.Serialize(d, generated));
+        foreach (var options in new[] { reflected, generated })
+        {
+            var back = JsonSerializer.Deserialize<Tagged>(text + " ", options)!;
+            Assert.Equal(text, JsonSerializer.Serialize(back, reflected));
+            var partial = JsonSerializer.Deserialize<Tagged>("""{"extra":3,"Label":"gone","unknown":[1,{"a":2}],"Score":1}""", options)!;
+            Assert.Equal((3, 1, "Whiskerden", "property"), (partial.extra, partial.zeta, partial.alpha, partial.Label));
+        }
+    }
+
+    [Fact]
+    public void GeneratedInfo_Should_LeaveTypesItLacksToReflection()
+    {
+        var generated = Json.CreateOptions(JsonTestContext.Default);
+        var value = new NotGenerated { only = "猫", kind = Kind.B };
+        Assert.IsNotType<JsonTestContext>(generated.GetTypeInfo(typeof(NotGenerated)).OriginatingResolver);
+        Assert.Equal("""{"only":"猫","kind":2}""", JsonSerializer.Serialize(value, generated));
+        Assert.Equal(Kind.B, JsonSerializer.Deserialize<NotGenerated>("""{"kind":2}""", generated)!.kind);
+    }
 }

@@ -42,6 +42,47 @@ public class PackageManifestTests
         }
     }
 
+    // The fixtures were written by the reflection-based writer this one replaced: a package's
+    // manifest must stay byte for byte what earlier builds wrote and caches hold.
+    public static TheoryData<string, PackageManifest> WrittenManifests => new()
+    {
+        {
+            "manifest.json",
+            new PackageManifest("DefaultPackage", "2024-01-02_3",
+                new[]
+                {
+                    new BundleInfo("defaultpackage_ui_0001.bundle", 0, new string('0', 64)),
+                    new BundleInfo("defaultpackage_猫_\"q\".bundle", long.MaxValue, "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef"),
+                },
+                new[]
+                {
+                    new AssetInfo("Assets/UI/Cat 猫/a\\b.png", "Texture", "defaultpackage_ui_0001.bundle"),
+                    new AssetInfo("Assets/Café <&>'\u0001.json", "Json", "defaultpackage_猫_\"q\".bundle"),
+                })
+        },
+        { "manifest-empty.json", new PackageManifest("P", "1", Array.Empty<BundleInfo>(), Array.Empty<AssetInfo>()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenManifests))]
+    public void ToJson_Should_WriteTheBytesEarlierBuildsWrote(string fixture, PackageManifest manifest)
+    {
+        var expected = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fixtures", fixture));
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetBytes(manifest.ToJson()));
+    }
+
+    [Fact]
+    public void Parse_Should_ReadEveryFieldTheWriterWrites()
+    {
+        var written = new PackageManifest("P", "1",
+            new[] { new BundleInfo("p_a.bundle", 12_345_678_901, new string('e', 64)) },
+            new[] { new AssetInfo("Assets/UI/猫 \"x\".png", "Texture", "p_a.bundle") });
+        var m = PackageManifest.Parse(written.ToJson(), "P", "1");
+        Assert.Equal(written.Bundles, m.Bundles);
+        Assert.Equal(written.Assets, m.Assets);
+        Assert.Equal(written.ToJson(), m.ToJson());
+    }
+
     [Theory]
     [InlineData("../../outside.bundle", "not a plain file name")]
     [InlineData("x/../../y.bundle", "not a plain file name")]

@@ -90,6 +90,28 @@ public sealed class LevelRuntimeTests
     }
 
     [Fact]
+    public void Pausing_the_first_lesson_holds_its_demonstration_line()
+    {
+        using var w = new LevelWorld(level: 1, tutorial_progress: 0);
+        var g = w.Game;
+        w.Until(() => g.tutorial?.vfx_line is not null, "the lesson's line");
+        var line = g.tutorial!.vfx_line!;
+        w.Frames(5);
+        var before = line.end.position;
+        w.Frames(5);
+        Assert.NotEqual(before, line.end.position);
+
+        w.Hud.Btn_PauseGame();
+        var held = line.end.position;
+        w.Frames(60);
+        Assert.Equal(held, line.end.position);
+
+        PaneManager.GetUI<PauseUI>("Page", "page_pause").Btn_GoOn();
+        w.Frames(5);
+        Assert.NotEqual(held, line.end.position);
+    }
+
+    [Fact]
     public void Pausing_freezes_the_flight_and_resuming_returns_to_the_same_state()
     {
         using var w = new LevelWorld(level: 3);

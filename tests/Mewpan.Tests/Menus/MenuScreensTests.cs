@@ -253,7 +253,9 @@ public sealed class MenuScreensTests : IDisposable
         Assert.Equal(14, data.tutorial_progress);
         Assert.Equal(14, _w.Saved().tutorial_progress);
         Assert.True(Menu.hand_com!.visible);
-        Assert.Equal((Menu.btn_start.x + Menu.btn_start.width / 2, 1f), (Menu.hand_com.x, Menu.hand_com.scaleX));
+        // On the button, right of its centred label.
+        Assert.InRange(Menu.hand_com.x, Menu.btn_start.x + Menu.btn_start.width * 0.75f, Menu.btn_start.x + Menu.btn_start.width * 0.95f);
+        Assert.Equal((Menu.btn_start.y + Menu.btn_start.height / 2, 1f), (Menu.hand_com.y, Menu.hand_com.scaleX));
         Assert.True(Menu.btn_start.touchable);
         Assert.All(new GObject[] { Menu.btn_level, Menu.btn_rank, Menu.btn_sign, Menu.btn_gacha, Menu.btn_info, Menu.btn_cat, Menu.btn_fashion },
             b => Assert.False(b.touchable, b.name));

@@ -78,5 +78,6 @@ public class LevelScenarioTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(reason, run.Stderr);
         Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(File.Exists(Path.Combine(folder.File("data"), DataManager.FileName)), "a refused run makes no save");
     }
 }

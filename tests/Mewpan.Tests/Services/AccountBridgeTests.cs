@@ -180,6 +180,38 @@ public class AccountBridgeTests
     }
 
     [Fact]
+    public void SilentLogin_Should_TakeTheGuestReadAhead_UnlessTheFileWasWrittenSince()
+    {
+        var first = World();
+        ServiceWorld? second = null;
+        try
+        {
+            var uid = Login(first, Started(first)).User!.uid;
+            first.Shutdown();
+            second = World(first.DataDir);
+            var kit = Started(second);
+            // The worker's part, run here: the login below finds it done.
+            GuestAccountStore.PrepareReadAhead()();
+            // Nothing else writes the claimed folder; a changed file shows which read the login used.
+            var path = Path.Combine(second.DataDir, "guest_account.json");
+            File.WriteAllText(path, File.ReadAllText(path).Replace(uid, "123456789012"));
+            Assert.Equal(uid, Login(second, kit).User!.uid);
+
+            GuestAccountStore.PrepareReadAhead()();
+            kit.TrashUser();
+            second.Frames(2);
+            var fresh = Login(second, kit).User!;
+            Assert.True(fresh.isNewUser);
+            Assert.NotEqual(uid, fresh.uid);
+        }
+        finally
+        {
+            second?.Dispose();
+            first.Dispose();
+        }
+    }
+
+    [Fact]
     public void Logout_And_TrashUser_Should_SignOut_AndDeletingMakesANewGuest()
     {
         using var world = World();

@@ -136,6 +136,9 @@ public sealed class AdvertTests : IDisposable
         Broker(fill: 0);
         _world.Frames(3);
         Assert.Contains("Toast仅在Android设备上可用：加载横幅广告失败,204,No fill", _world.LogTexts);
+        AdBroker.banner_ad!.ShowBanner();
+        _world.Frames(3);
+        Assert.False(GameObject.Find("ad_banner")?.activeSelf ?? false, "no advert, no empty strip");
 
         Broker();
         AdBroker.banner_ad!.ShowBanner();

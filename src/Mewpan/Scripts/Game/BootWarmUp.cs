@@ -2,21 +2,21 @@ namespace Mewpan;
 
 /// <summary>
 /// First uses the boot's finishing stage would otherwise pay on the main thread (the serializer's
-/// metadata and accessors for the record and the tuning asset, the XML reader, the system's random
-/// source), made on a worker while the boot waits for the SDKs. Touches no game state; a step that
-/// fails only leaves its cost where it was.
+/// set-up for writing the record, the tuning asset and the login's answers, the XML reader, the
+/// system's random source), made on a worker while the boot waits for the SDKs; the record itself
+/// is read ahead by <see cref="DataManager.ReadAhead"/>. Touches no game state; a step that fails
+/// only leaves its cost where it was.
 /// </summary>
 public static class BootWarmUp
 {
     private static readonly Action[] Steps =
     {
-        // The record is made only once the tables are in: its parts are read here whole, and it
-        // is written from an instance that never ran its constructor.
+        // A record is made only once the tables are in: this one never ran its constructor.
         static () => Json.ToJson(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(PlayerData))),
-        static () => Json.FromJson<List<CatObjectData>>("[{\"serial_no\":\"0\",\"unlock\":true}]"),
-        static () => Json.FromJson<List<ObjectData>>("[{\"serial_no\":\"0\",\"unlock\":true}]"),
-        static () => Json.FromJson<List<SignObjectData>>("[{}]"),
         static () => Json.FromJson<GameSetting>(Json.ToJson(new GameSetting())),
+        // The silent login's answer and the bind record read right after it.
+        static () => Json.FromJson<UserInfo>(Json.ToJson(new UserInfo())),
+        static () => Json.FromJson<BindInfo>(Json.ToJson(new BindInfo())),
         static () => System.Xml.Linq.XDocument.Parse("<?xml version=\"1.0\" encoding=\"utf-8\"?><resources><string name=\"a\">b</string></resources>"),
         static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(16),
     };

@@ -8,7 +8,7 @@ namespace Mewpan;
 /// writes a temporary file, flushes it and atomically puts it in place, keeping the previous file
 /// as "playerdata.json.bak"; a file that cannot be read is kept aside and the backup is loaded.
 /// </summary>
-public sealed class DataManager
+public sealed partial class DataManager
 {
     public const string FileName = "playerdata.json";
 
@@ -102,6 +102,7 @@ public sealed class DataManager
 
     private void Write(PlayerData data, bool keepBackup)
     {
+        DropReadAhead();
         string json = Json.ToJson(data);
         Debug.Log("保存" + json);
         string path = save_path;
@@ -157,32 +158,20 @@ public sealed class DataManager
 
     private bool TryRead(string path, out PlayerData data, out string problem)
     {
+        var read = TakeReadAhead(path) ?? ReadFile(Files, path);
         data = null!;
-        string text;
-        try
+        problem = read.Problem;
+        if (read.Text is null)
         {
-            text = Files.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
             return false;
         }
-        Debug.Log("读取$" + Loggable(text));
-        try
+        Debug.Log("读取$" + Loggable(read.Text));
+        if (read.Record is null)
         {
-            if (MissingCoreField(text) is string missing)
-            {
-                problem = $"not a player record: no \"{missing}\"";
-                return false;
-            }
-            data = Json.FromJson<PlayerData>(text);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            problem = e.Message;
             return false;
         }
+        data = read.Record;
+        data.FillUnread();
         int cut = data.LimitTexts();
         if (cut > 0)
         {
@@ -195,6 +184,36 @@ public sealed class DataManager
         }
         problem = "";
         return true;
+    }
+
+    /// <summary>
+    /// Reads and parses one file, logging nothing and touching no tables, so it may run on a
+    /// worker: the text (null when it could not be read) and the record, or why not.
+    /// </summary>
+    internal static FileRead ReadFile(IAppFiles files, string path)
+    {
+        string text;
+        try
+        {
+            text = files.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FileRead(null, e.Message, null);
+        }
+        try
+        {
+            if (MissingCoreField(text) is string missing)
+            {
+                return new FileRead(text, $"not a player record: no \"{missing}\"", null);
+            }
+            var record = JsonSerializer.Deserialize(text, RecordJson.Reading) ?? throw new JsonException("JSON text is null");
+            return new FileRead(text, "", record);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return new FileRead(text, e.Message, null);
+        }
     }
 
     /// <summary>

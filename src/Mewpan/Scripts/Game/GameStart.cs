@@ -32,6 +32,8 @@ public sealed class GameStart : Behaviour
     {
         Application.targetFrameRate = 60;
         GameData.language = (int)Application.systemLanguage;
+        _ = DataManager.Init().ReadAhead();
+        _ = AccountSdk.ReadAhead();
         // From the second frame, while the SDKs start: a run of one frame need not pay for it.
         DelayedCall.Schedule(0, BootWarmUp.Start);
         s1 = false;
@@ -137,6 +139,12 @@ public sealed class GameStart : Behaviour
     public void LoadFinish()
     {
         StartupTimes.Mark("UI and tables loaded");
+        // Refused before the record is touched: a mistyped command line leaves the player's save as it was.
+        if (MewpanGame.StartLevel is int asked && !CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + asked))
+        {
+            Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {asked}");
+            return;
+        }
         LoadGameSetting();
         Kiln.Physics.Physics.LoadCollisionMatrix(ResConfig.CollisionMatrix);
         StartupTimes.Mark("tuning and collision matrix");
@@ -167,11 +175,6 @@ public sealed class GameStart : Behaviour
         }
         if (MewpanGame.StartLevel is int level)
         {
-            if (!CSVManager.Init().GetData<LvDataCSV>(GameData.LvCSV).GetKeys().Contains("Lv" + level))
-            {
-                Application.Refuse($"{MewpanGame.LevelFlag}: the level table has no level {level}");
-                return;
-            }
             record.cur_lv = level;
             is_new = true;
         }

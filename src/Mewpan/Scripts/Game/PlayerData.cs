@@ -58,6 +58,53 @@ public partial class PlayerData
         NewSignData();
     }
 
+    // Marks the lists of a record about to be read: the file's lists replace them, and
+    // FillUnread builds the ones it lacked from the tables. Reading needs no tables that way,
+    // so it can run ahead on a worker.
+    private static readonly List<CatObjectData> s_unread_cats = new();
+    private static readonly List<ObjectData> s_unread_items = new();
+    private static readonly List<SignObjectData> s_unread_days = new();
+
+    private PlayerData(bool _)
+    {
+        last_open_time = GameTools.GetLocalTimeNow();
+        cat_data = s_unread_cats;
+        clothe_data = pot_data = plate_data = food_data = s_unread_items;
+        sign_data = s_unread_days;
+    }
+
+    /// <summary>A record whose lists wait to be read; <see cref="FillUnread"/> completes it.</summary>
+    internal static PlayerData ForReading() => new(false);
+
+    /// <summary>Gives the lists a read file lacked the values a new record has, as if the record had been made whole first.</summary>
+    internal void FillUnread()
+    {
+        if (ReferenceEquals(cat_data, s_unread_cats))
+        {
+            NewCatData();
+        }
+        if (ReferenceEquals(clothe_data, s_unread_items))
+        {
+            NewClotheData();
+        }
+        if (ReferenceEquals(pot_data, s_unread_items))
+        {
+            NewPotData();
+        }
+        if (ReferenceEquals(plate_data, s_unread_items))
+        {
+            NewPlateData();
+        }
+        if (ReferenceEquals(food_data, s_unread_items))
+        {
+            NewFoodData();
+        }
+        if (ReferenceEquals(sign_data, s_unread_days))
+        {
+            NewSignData();
+        }
+    }
+
     /// <summary>The collection score: owned items' scores, cats weighted by growth and closeness.</summary>
     public int Score
     {

@@ -223,6 +223,11 @@ public sealed class LvGameTutorial : Behaviour
 
     protected override void Update()
     {
+        // The pause page holds the lesson too: the demonstration line and the steps' timers wait.
+        if (game?.state == GameState.GAME_PAUSE)
+        {
+            return;
+        }
         var ui = game?.gameui;
         switch (cur_tutorial_num)
         {

@@ -23,7 +23,8 @@ public sealed partial class MainUI
             case 13:
             case 25:
                 SetTouchable(false, btn_level, btn_rank, btn_sign, btn_gacha, btn_info, btn_cat, btn_fashion);
-                ShowHand(btn_start, 1);
+                // Start is wide with its label in the middle: the finger taps right of the label, so it stays readable.
+                ShowHand(btn_start, 1, across: 0.84f);
                 data.tutorial_progress = data.tutorial_progress == 13 ? 14 : 26;
                 OpenCaption(9, btn_start);
                 DataManager.Init().SaveData(data);
@@ -87,13 +88,14 @@ public sealed partial class MainUI
         }
     }
 
-    private void ShowHand(GObject target, float x_scale)
+    /// <summary>Shows the hand tapping <paramref name="target"/> at <paramref name="across"/> of its width (its middle by default), mid-height.</summary>
+    private void ShowHand(GObject target, float x_scale, float across = 0.5f)
     {
         if (hand_com is null)
         {
             return;
         }
-        hand_com.SetXY(target.x + target.width / 2f, target.y + target.height / 2f);
+        hand_com.SetXY(target.x + target.width * across, target.y + target.height / 2f);
         hand_com.SetScale(x_scale, 1f);
         hand_com.visible = true;
         view.SetChildIndex(hand_com, view.numChildren - 1);
