@@ -77,11 +77,13 @@ public sealed class DocumentPreloadTests : IDisposable
         }, found);
     }
 
-    [Fact]
-    public void APreloadedTemplate_Should_BuildWithoutLoadingAgain_AndUnloadOnceReleasedAndDestroyed()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APreloadedTemplate_Should_BuildWithoutLoadingAgain_AndUnloadOnceReleasedAndDestroyed(bool documentsNow)
     {
         var preload = new DocumentPreload(_p);
-        preload.AddTemplate("Prefabs/Room.prefab");
+        preload.AddTemplate("Prefabs/Room.prefab", documentsNow);
         _w.Until(() => preload.IsDone, what: "the preload");
         // The room, the pan, both textures, the floor image, the material and its image; the missing material is skipped.
         Assert.Equal(7, AssetSystem.LoadedAssetCount);
@@ -104,16 +106,23 @@ public sealed class DocumentPreloadTests : IDisposable
         Assert.Equal(0, AssetSystem.LoadedAssetCount);
     }
 
-    [Fact]
-    public void APreloadReleasedWhileItsLoadsRun_Should_GiveThemBackAsTheyFinish()
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 0)]
+    public void APreloadReleasedWhileItsLoadsRun_Should_GiveThemBackAsTheyFinish_AndFollowNoMore(bool documentsNow, int texturesStarted)
     {
         var preload = new DocumentPreload(_p);
-        preload.AddTemplate("Prefabs/Room.prefab");
+        preload.AddTemplate("Prefabs/Room.prefab", documentsNow);
         Assert.False(preload.IsDone);
         preload.Release();
 
-        _w.Until(() => AssetSystem.PendingIo == 0 && FakeTexture.Live == 2, what: "the loads in flight");
-        _w.Engine.Frame(1f / 60);
+        // Documents still on their way when it was released name nothing more to load.
+        for (int i = 0; i < 5; i++)
+        {
+            AssetSystem.WaitForIo(TimeSpan.FromSeconds(5));
+            _w.Engine.Frame(1f / 60);
+        }
+        Assert.Equal(texturesStarted, FakeTexture.Live);
         AssetSystem.UnloadUnusedAssets();
         Assert.Equal(0, FakeTexture.Live);
         Assert.Equal(0, AssetSystem.LoadedAssetCount);

@@ -12,13 +12,13 @@ public sealed partial class MenuKitchen
 
     /// <summary>
     /// Starts loading the room, which needs nothing of the record: the boot does it while it
-    /// loads the tables, so its models are decoded by the time the menu is built.
+    /// loads the tables, all of it on workers, so it is decoded by the time the menu is built.
     /// </summary>
     public static void PreloadRoom()
     {
         if (PreloadOf() is DocumentPreload preload)
         {
-            preload.AddTemplate(ResConfig.ResPath + KitchenTemplate);
+            preload.AddTemplate(ResConfig.ResPath + KitchenTemplate, now: false);
         }
     }
 
