@@ -117,6 +117,8 @@ public static class BootToMenuBench
         {
             // An empty scene has next to nothing to compile: its side runs without the profile's background threads.
             JitProfileFileName = which == "empty" ? null : game.JitProfileFileName,
+            // Nor does it read the game's boot scene ahead.
+            Prepare = which == "empty" ? null : game.Prepare,
             Boot = (engine, options) =>
             {
                 boot(engine, options);

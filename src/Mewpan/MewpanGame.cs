@@ -14,6 +14,7 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
+        Prepare = PrepareBootScene,
         Boot = static (engine, options) =>
         {
             Options = options;
@@ -84,14 +85,31 @@ public static class MewpanGame
     /// <summary>What the command line asked of this run (empty options in tests that boot by hand).</summary>
     public static HostOptions Options { get; private set; } = new();
 
+    // The boot scene read and readied on a worker while the host opens; taken by the first boot.
+    private static ObjectDocument? s_preparedBoot;
+
     /// <summary>Builds the boot scene, which is part of the program rather than of a package.</summary>
     public static void LoadBootScene(Engine engine)
     {
         ComponentTypes.Register(typeof(MewpanGame).Assembly);
+        var doc = Interlocked.Exchange(ref s_preparedBoot, null) ?? ReadBootScene();
+        engine.Scenes.LoadNow(doc.Name, "", _ => DocumentBuilder.Build(doc));
+    }
+
+    /// <summary>Reads the boot scene and readies its component types for the build (any thread).</summary>
+    public static void PrepareBootScene()
+    {
+        var doc = ReadBootScene();
+        ComponentTypes.Register(typeof(MewpanGame).Assembly);
+        DocumentBuilder.Prepare(doc);
+        Volatile.Write(ref s_preparedBoot, doc);
+    }
+
+    private static ObjectDocument ReadBootScene()
+    {
         using var stream = typeof(MewpanGame).Assembly.GetManifestResourceStream(BootSceneResource)
             ?? throw new InvalidOperationException("The boot scene is missing from the program");
         using var reader = new StreamReader(stream);
-        var doc = ObjectDocument.Parse(reader.ReadToEnd(), "Boot.scene.json");
-        engine.Scenes.LoadNow(doc.Name, "", _ => DocumentBuilder.Build(doc));
+        return ObjectDocument.Parse(reader.ReadToEnd(), "Boot.scene.json");
     }
 }

@@ -8,6 +8,10 @@ public sealed partial class Animator
     // One clip as this animator plays it: channel i drives binding Map[i] (-1: nothing here).
     private sealed record Motion(AnimationClip? Clip, int[] Map);
 
+    // What one binding drives, gathered while binding (a class, so the list of them needs no
+    // code compiled at run time, as a list of structs or a tuple-keyed dictionary would).
+    private sealed record Bound(Transform Target, IBlendShapeTarget? Shape, Action<float>? Float, ChannelKind Kind, int ShapeIndex, Vector4 Rest);
+
     private Motion[][] _motions = Array.Empty<Motion[]>();
     private Transform?[] _targets = Array.Empty<Transform?>();
     private IBlendShapeTarget?[] _shapes = Array.Empty<IBlendShapeTarget?>();
@@ -46,13 +50,8 @@ public sealed partial class Animator
 
     private void Bind(AnimatorController c)
     {
-        var keys = new Dictionary<(string, ChannelKind, int, string), int>();
-        var floats = new List<Action<float>?>();
-        var targets = new List<Transform?>();
-        var shapes = new List<IBlendShapeTarget?>();
-        var kinds = new List<ChannelKind>();
-        var shapeIndex = new List<int>();
-        var rest = new List<float>();
+        var keys = new Dictionary<string, int>(StringComparer.Ordinal);
+        var bound = new List<Bound>();
         var motions = new Motion[c.states.Count][];
         for (int s = 0; s < motions.Length; s++)
         {
@@ -72,7 +71,7 @@ public sealed partial class Animator
                 for (int i = 0; i < map.Length; i++)
                 {
                     var ch = clip.Channels[i];
-                    var key = (ch.Path, ch.Kind, ch.ShapeIndex, ch.Member);
+                    var key = $"{ch.Path}\n{(int)ch.Kind}\n{ch.ShapeIndex}\n{ch.Member}";
                     if (keys.TryGetValue(key, out int b))
                     {
                         map[i] = b;
@@ -96,26 +95,35 @@ public sealed partial class Animator
                         }
                         setter = found;
                     }
-                    b = targets.Count;
+                    b = bound.Count;
                     keys[key] = b;
                     map[i] = b;
-                    targets.Add(t);
-                    shapes.Add(shape);
-                    floats.Add(setter);
-                    kinds.Add(ch.Kind);
-                    shapeIndex.Add(ch.ShapeIndex);
-                    AddRest(rest, t, ch.Kind, shape, ch.ShapeIndex, current);
+                    bound.Add(new Bound(t, shape, setter, ch.Kind, ch.ShapeIndex, Rest(t, ch.Kind, shape, ch.ShapeIndex, current)));
                 }
                 motions[s][k] = new Motion(clip, map);
             }
         }
         _motions = motions;
-        _targets = targets.ToArray();
-        _shapes = shapes.ToArray();
-        _floats = floats.ToArray();
-        _kinds = kinds.ToArray();
-        _shapeIndex = shapeIndex.ToArray();
-        _rest = rest.ToArray();
+        int n = bound.Count;
+        _targets = new Transform?[n];
+        _shapes = new IBlendShapeTarget?[n];
+        _floats = new Action<float>?[n];
+        _kinds = new ChannelKind[n];
+        _shapeIndex = new int[n];
+        _rest = new float[n * 4];
+        for (int i = 0; i < n; i++)
+        {
+            var x = bound[i];
+            _targets[i] = x.Target;
+            _shapes[i] = x.Shape;
+            _floats[i] = x.Float;
+            _kinds[i] = x.Kind;
+            _shapeIndex[i] = x.ShapeIndex;
+            _rest[i * 4] = x.Rest.X;
+            _rest[i * 4 + 1] = x.Rest.Y;
+            _rest[i * 4 + 2] = x.Rest.Z;
+            _rest[i * 4 + 3] = x.Rest.W;
+        }
         _acc = new float[_rest.Length];
         _frozen = new float[_rest.Length];
         _last = new float[_rest.Length];
@@ -123,27 +131,14 @@ public sealed partial class Animator
         _hasPose = false;
     }
 
-    private static void AddRest(List<float> rest, Transform t, ChannelKind kind, IBlendShapeTarget? shape, int index, float current)
+    private static Vector4 Rest(Transform t, ChannelKind kind, IBlendShapeTarget? shape, int index, float current) => kind switch
     {
-        switch (kind)
-        {
-            case ChannelKind.Position:
-                rest.AddRange(new[] { t.localPosition.X, t.localPosition.Y, t.localPosition.Z, 0 });
-                break;
-            case ChannelKind.Rotation:
-                rest.AddRange(new[] { t.localRotation.X, t.localRotation.Y, t.localRotation.Z, t.localRotation.W });
-                break;
-            case ChannelKind.Scale:
-                rest.AddRange(new[] { t.localScale.X, t.localScale.Y, t.localScale.Z, 0 });
-                break;
-            case ChannelKind.Float:
-                rest.AddRange(new[] { current, 0, 0, 0 });
-                break;
-            default:
-                rest.AddRange(new[] { shape!.GetBlendShapeWeight(index), 0, 0, 0 });
-                break;
-        }
-    }
+        ChannelKind.Position => new Vector4(t.localPosition, 0),
+        ChannelKind.Rotation => new Vector4(t.localRotation.X, t.localRotation.Y, t.localRotation.Z, t.localRotation.W),
+        ChannelKind.Scale => new Vector4(t.localScale, 0),
+        ChannelKind.Float => new Vector4(current, 0, 0, 0),
+        _ => new Vector4(shape!.GetBlendShapeWeight(index), 0, 0, 0),
+    };
 
     // The two blend-tree children the parameter falls between and the second one's weight.
     private void TreeWeights(BlendTree tree, out int a, out int b, out float wb)

@@ -11,6 +11,14 @@ public sealed record GameDefinition
     /// <summary>Assemblies whose component types documents may name and whose settings are declared.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 
+    /// <summary>
+    /// Work the game can do ahead on a worker while the host claims the data folder, opens the
+    /// surface and makes the engine: reads and parses of the program's own inputs that touch no
+    /// engine state. <see cref="Boot"/> picks up what is ready and does the rest itself, so a
+    /// slow or failed preparation changes nothing but the time. Null for none.
+    /// </summary>
+    public Action? Prepare { get; init; }
+
     /// <summary>Builds the first scene; called once the engine exists.</summary>
     public required Action<Engine, HostOptions> Boot { get; init; }
 

@@ -58,6 +58,7 @@ public abstract class GameHost
         // Every log line takes a stack trace with line numbers; the first reads the symbol files,
         // which a worker can do long before the first line is logged.
         ThreadPool.QueueUserWorkItem(static _ => _ = new System.Diagnostics.StackTrace(0, true).ToString());
+        Prepare(game);
         List<ScriptCommand>? script = null;
         if (options.ScriptPath is not null)
         {
@@ -310,6 +311,28 @@ public abstract class GameHost
                 // The main thread registers again and reports the failure where it always did.
             }
         });
+    }
+
+    // The game's own preparation, from the start; the boot does whatever it has not done.
+    private static void Prepare(GameDefinition game)
+    {
+        if (game.Prepare is not Action prepare)
+        {
+            return;
+        }
+        // A thread of its own: at start-up the pool's first threads are still being made.
+        new Thread(() =>
+        {
+            try
+            {
+                prepare();
+            }
+            catch (Exception)
+            {
+                // The boot does the work again and reports any failure where it always did.
+            }
+        })
+        { IsBackground = true, Name = "game preparation" }.Start();
     }
 
     /// <summary>Where the game keeps its files when --data-dir is not given.</summary>

@@ -49,7 +49,8 @@ public sealed partial class DocumentBuild
     }
 
     /// <summary>A path under which an object is named in a scope (null: the object is a root of it).</summary>
-    private readonly record struct Registration(Scope Scope, string? ParentPath);
+    // A class, not a struct: lists of it then share the runtime's precompiled code for reference types.
+    private sealed record Registration(Scope Scope, string? ParentPath);
 
     private sealed record PendingObject(ObjectNode Node, Transform? Parent, List<Registration> Registrations, Scope Scope, string[] Templates, bool IsRoot);
 
@@ -118,10 +119,11 @@ public sealed partial class DocumentBuild
         {
             components.Add((c, p.Scope));
         }
-        _made.Add(new MadeObject(go, active, components, where, p.IsRoot));
+        var made = new MadeObject(go, active, components, where, p.IsRoot);
+        _made.Add(made);
         if (p.IsRoot)
         {
-            _roots.Add((go, active));
+            _roots.Add(made);
         }
 
         // Pushed in reverse so that objects are made parents first, siblings in order: the

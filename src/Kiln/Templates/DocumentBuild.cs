@@ -26,7 +26,7 @@ public sealed partial class DocumentBuild : ISteppedBuild
     private readonly BuildBudget _budget;
     private readonly Stack<PendingObject> _toCreate = new();
     private readonly List<MadeObject> _made = new();
-    private readonly List<(GameObject Go, bool Active)> _roots = new();
+    private readonly List<MadeObject> _roots = new();
     private readonly List<OverrideGroup> _overrides = new();
     private readonly List<Binding> _bindings = new();
     private int _stage;
@@ -45,7 +45,7 @@ public sealed partial class DocumentBuild : ISteppedBuild
     }
 
     /// <summary>The document's root objects, in order (complete once the first stage is done).</summary>
-    public IReadOnlyList<GameObject> Roots => _roots.ConvertAll(r => r.Go);
+    public IReadOnlyList<GameObject> Roots => _roots.ConvertAll(static r => r.Go);
 
     /// <summary>True once finished: the roots are shown and the behaviours awake.</summary>
     public bool IsDone => _stage == DoneStage;
@@ -110,18 +110,18 @@ public sealed partial class DocumentBuild : ISteppedBuild
         }
         // Every root is shown before any behaviour wakes, so an Awake can find the whole document;
         // then each root wakes its behaviours, parents before children, as in a plain activation.
-        foreach (var (go, active) in _roots)
+        foreach (var root in _roots)
         {
-            if (active)
+            if (root.Active)
             {
-                go.SetActiveSilently(true);
+                root.Go.SetActiveSilently(true);
             }
         }
-        foreach (var (go, active) in _roots)
+        foreach (var root in _roots)
         {
-            if (active && !go.IsDestroyRequested && go.activeInHierarchy)
+            if (root.Active && !root.Go.IsDestroyRequested && root.Go.activeInHierarchy)
             {
-                Engine.Current.HierarchyActivation(go, true);
+                Engine.Current.HierarchyActivation(root.Go, true);
             }
         }
     }

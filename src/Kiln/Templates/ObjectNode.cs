@@ -42,8 +42,8 @@ public sealed class ObjectNode
         {
             Name = name,
             Id = Text(o, "id", here),
-            Active = Get<bool>(o, "active", here) ?? true,
-            Layer = Get<int>(o, "layer", here) ?? 0,
+            Active = Flag(o, "active", here) ?? true,
+            Layer = Whole(o, "layer", here) ?? 0,
             Tag = Text(o, "tag", here) ?? "Untagged",
             Position = o["position"],
             Rotation = o["rotation"],
@@ -109,12 +109,22 @@ public sealed class ObjectNode
         var other => throw new DocumentException($"{Where(where)}\"{key}\" must be text, not {other.ToJsonString()}"),
     };
 
-    private static T? Get<T>(JsonObject o, string key, string where) where T : struct => o[key] switch
+    // Not one generic reader: each instantiation over a value type would be compiled at run time.
+    private static bool? Flag(JsonObject o, string key, string where) => o[key] switch
     {
         null => null,
-        JsonValue v when v.TryGetValue<T>(out var x) => x,
-        var other => throw new DocumentException($"{Where(where)}\"{key}\" has a bad value {other.ToJsonString()}"),
+        JsonValue v when v.TryGetValue<bool>(out var x) => x,
+        var other => throw BadValue(key, where, other),
     };
+
+    private static int? Whole(JsonObject o, string key, string where) => o[key] switch
+    {
+        null => null,
+        JsonValue v when v.TryGetValue<int>(out var x) => x,
+        var other => throw BadValue(key, where, other),
+    };
+
+    private static DocumentException BadValue(string key, string where, JsonNode other) => new($"{Where(where)}\"{key}\" has a bad value {other.ToJsonString()}");
 
     private static string Where(string where) => where.Length == 0 ? "" : where + ": ";
 }

@@ -7,6 +7,9 @@ internal sealed class SerializedMember
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private PropertyAccessor? _accessor;
+    private int _reflectedUses;
+    private bool _unbindable;
 
     public SerializedMember(FieldInfo field)
     {
@@ -28,7 +31,14 @@ internal sealed class SerializedMember
 
     public bool IsProperty => _property is not null;
 
-    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? Get(object target)
+    {
+        if (_field is not null)
+        {
+            return _field.GetValue(target);
+        }
+        return Accessor(target) is PropertyAccessor a ? a.Get(target) : _property!.GetValue(target);
+    }
 
     public void Set(object target, object? value)
     {
@@ -36,10 +46,37 @@ internal sealed class SerializedMember
         {
             _field.SetValue(target, value);
         }
+        else if (Accessor(target) is PropertyAccessor a)
+        {
+            a.Set(target, value);
+        }
         else
         {
             _property!.SetValue(target, value);
         }
+    }
+
+    /// <summary>Binds (and compiles) the property's accessor now, so its first use on another thread finds it ready.</summary>
+    public void Prepare()
+    {
+        if (_property is not null && _accessor is null && PropertyAccessor.For(_property) is PropertyAccessor a)
+        {
+            a.Compile();
+            _accessor = a;
+        }
+    }
+
+    // A property used once goes through reflection; from its second use on, through delegates
+    // (binding them costs about what that one reflection call does).
+    private PropertyAccessor? Accessor(object target)
+    {
+        if (_accessor is not null || _unbindable || Interlocked.Increment(ref _reflectedUses) < 2)
+        {
+            return _accessor;
+        }
+        _accessor = PropertyAccessor.For(_property!);
+        _unbindable = _accessor is null;
+        return _accessor;
     }
 
     public override string ToString() => Name;

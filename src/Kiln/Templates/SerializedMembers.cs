@@ -57,6 +57,15 @@ internal static class SerializedMembers
         return list.ToArray();
     });
 
+    /// <summary>Builds the type's member list and binds its property accessors now, on the calling thread.</summary>
+    public static void Prepare(Type type)
+    {
+        foreach (var m in Of(type))
+        {
+            m.Prepare();
+        }
+    }
+
     public static SerializedMember? Find(Type type, string name)
     {
         foreach (var m in Of(type))

@@ -132,6 +132,25 @@ internal sealed class ValueReader
         }
     }
 
+    /// <summary>
+    /// Types read from the value alone, with no lookup, asset or serializer: numbers, flags,
+    /// text, names of enums, vectors, rotations, colours, and lists and arrays of them.
+    /// </summary>
+    public static bool IsPlainType(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type.IsArray)
+        {
+            return IsPlainType(type.GetElementType()!);
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsPlainType(type.GetGenericArguments()[0]);
+        }
+        return type == typeof(string) || type.IsEnum || (type.IsPrimitive && type != typeof(char)) || type == typeof(decimal)
+            || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color);
+    }
+
     /// <summary>Sets the fields of a plain class or struct from an object, by field name.</summary>
     public object ReadPlain(JsonObject o, Type type, string where)
     {

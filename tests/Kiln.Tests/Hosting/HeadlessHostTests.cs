@@ -58,6 +58,35 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void AGamesPreparation_Should_RunOnAWorker_AndOneThatFails_ChangeNothingButTime()
+    {
+        using var prepared = new ManualResetEventSlim();
+        int preparedOn = -1;
+        var game = new GameDefinition
+        {
+            ProductName = "HostTest",
+            Version = "0.0.1",
+            Prepare = () =>
+            {
+                preparedOn = Environment.CurrentManagedThreadId;
+                prepared.Set();
+                throw new InvalidOperationException("half-read");
+            },
+            Boot = (_, _) =>
+            {
+                Assert.True(prepared.Wait(TimeSpan.FromSeconds(10)), "the preparation never ran");
+                new GameObject("counter").AddComponent<Counter>();
+            },
+        };
+        Counter.Deltas.Clear();
+        var args = new List<string> { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--frames", "3" };
+
+        Assert.Equal(0, CommandLine.Launch(args, game, () => throw new InvalidOperationException("no window here"), TextWriter.Null, TextWriter.Null));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, preparedOn);
+        Assert.Equal(3, Counter.Deltas.Count);
+    }
+
+    [Fact]
     public void Frames_Should_RunExactlyThatMany_OfOneSixtiethOfASecond_ThenQuit()
     {
         Assert.Equal(0, Run(new[] { "--frames", "120" }));

@@ -8,6 +8,41 @@ namespace Mewpan.Tests.Boot;
 public class SceneFlowTests
 {
     [Fact]
+    public void ABootScenePreparedOnAWorker_Should_BuildWhatOneReadAtBootBuilds()
+    {
+        static List<string> Built(bool prepared)
+        {
+            using var folder = new TempFolder();
+            using var world = new BootWorld(folder, BootWorld.FirstDay);
+            if (prepared)
+            {
+                Task.Run(MewpanGame.PrepareBootScene).Wait();
+            }
+            world.LoadBootScene();
+            var seen = new List<string>();
+            // The boot's objects keep themselves across scene loads, so they are found wherever they are.
+            foreach (var c in KilnObject.FindObjectsByType<Component>())
+            {
+                seen.Add($"{c.gameObject.name} {c.GetType().Name} " + c switch
+                {
+                    Kiln.Gui.UiRect r => $"{r.anchorMin} {r.anchorMax} {r.pivot} {r.position} {r.size}",
+                    Kiln.Gui.Image i => $"{i.color} {i.fillAmount}",
+                    Kiln.Gui.Text t => $"{t.text} {t.fontSize}",
+                    _ => "",
+                });
+            }
+            seen.Sort(StringComparer.Ordinal);
+            return seen;
+        }
+
+        var read = Built(prepared: false);
+        Assert.True(read.Count > 20, string.Join("\n", read));
+        Assert.Equal(read, Built(prepared: true));
+        // The prepared document serves one boot; the next reads the scene again.
+        Assert.Equal(read, Built(prepared: false));
+    }
+
+    [Fact]
     public void EveryPlaySceneLoad_Should_MakeOneFreshRuntime_AndTheMenuNone()
     {
         using var folder = new TempFolder();

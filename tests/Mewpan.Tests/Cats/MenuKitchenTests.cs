@@ -1,3 +1,4 @@
+using Kiln.Assets;
 using Kiln.Core;
 using Kiln.Rendering;
 
@@ -53,5 +54,32 @@ public sealed class MenuKitchenTests : IClassFixture<CatWorld>
         Assert.Equal(3, go.transform.childCount - 1);
         KilnObject.Destroy(go);
         _w.Boot.Frames(1);
+    }
+
+    [Fact]
+    public void A_preloaded_kitchen_loads_nothing_more_when_built_and_gives_the_preload_back_once_drawn()
+    {
+        _w.Data.select_cat = new List<string> { "2004", "", "2001" };
+        _w.Data.FindCat("2001")!.wear_cloth_serial_no = "3005";
+        _w.Data.FindCat("2004")!.group_value = 100_000;
+        AssetSystem.UnloadUnusedAssets();
+        MenuKitchen.Preload();
+        Assert.True(MenuKitchen.PreloadCount > 10, $"{MenuKitchen.PreloadCount} loads");
+        _w.Boot.Frames(1);
+        int loaded = AssetSystem.LoadedAssetCount;
+
+        var go = new GameObject("Kitchen");
+        var kitchen = go.AddComponent<MenuKitchen>();
+        _w.Boot.Frames(1);
+        Assert.Equal(3, kitchen.cats.Count);
+        Assert.Equal("3005", kitchen.cats[2].GetComponentInChildren<CatClothes>(true)!.cur_clothe);
+        Assert.Equal(loaded, AssetSystem.LoadedAssetCount);
+
+        _w.Boot.Frames(2);
+        Assert.Equal(0, MenuKitchen.PreloadCount);
+        KilnObject.Destroy(go);
+        _w.Boot.Frames(1);
+        AssetSystem.UnloadUnusedAssets();
+        Assert.True(AssetSystem.LoadedAssetCount < loaded, "what the kitchen held goes with it");
     }
 }

@@ -126,11 +126,23 @@ public static partial class GlbReader
             };
         }
 
+        // Whole float elements are read straight from the bytes; other component types go
+        // through Value, which normalises them.
+        private static float Float(ReadOnlySpan<byte> bin, int at) => BinaryPrimitives.ReadSingleLittleEndian(bin.Slice(at, 4));
+
         private Vector2[] Vec2(int index, string what, int expected)
         {
             var v = Accessor(index, what, 2, expected);
             var bin = _bin.Span;
             var r = new Vector2[v.Count];
+            if (v.Component == 5126)
+            {
+                for (int i = 0, at = v.Offset; i < r.Length; i++, at += v.Stride)
+                {
+                    r[i] = new Vector2(Float(bin, at), Float(bin, at + 4));
+                }
+                return r;
+            }
             for (int i = 0; i < r.Length; i++)
             {
                 r[i] = new Vector2(Value(bin, v, i, 0), Value(bin, v, i, 1));
@@ -138,18 +150,25 @@ public static partial class GlbReader
             return r;
         }
 
-        private Vector3[] Vec3(int index, string what, int expected = -1)
+        private Vector3[] Vec3(int index, string what, int expected = -1) => Vec3(index, what, expected, mirror: false);
+
+        /// <summary>Three-component elements, mirrored into the engine's axes when <paramref name="mirror"/> is set.</summary>
+        private Vector3[] Vec3(int index, string what, int expected, bool mirror)
         {
             var v = Accessor(index, what, 3, expected);
             var bin = _bin.Span;
             var r = new Vector3[v.Count];
-            for (int i = 0; i < r.Length; i++)
+            bool floats = v.Component == 5126;
+            for (int i = 0, at = v.Offset; i < r.Length; i++, at += v.Stride)
             {
-                r[i] = new Vector3(Value(bin, v, i, 0), Value(bin, v, i, 1), Value(bin, v, i, 2));
-                if (!float.IsFinite(r[i].X + r[i].Y + r[i].Z))
+                var e = floats
+                    ? new Vector3(Float(bin, at), Float(bin, at + 4), Float(bin, at + 8))
+                    : new Vector3(Value(bin, v, i, 0), Value(bin, v, i, 1), Value(bin, v, i, 2));
+                if (!float.IsFinite(e.X + e.Y + e.Z))
                 {
                     throw Bad($"{what} element {i} is not a finite number");
                 }
+                r[i] = mirror ? new Vector3(-e.X, e.Y, e.Z) : e;
             }
             return r;
         }
@@ -161,6 +180,14 @@ public static partial class GlbReader
             var v = Accessor(index, what, three ? 3 : 4, expected);
             var bin = _bin.Span;
             var r = new Vector4[v.Count];
+            if (v.Component == 5126)
+            {
+                for (int i = 0, at = v.Offset; i < r.Length; i++, at += v.Stride)
+                {
+                    r[i] = new Vector4(Float(bin, at), Float(bin, at + 4), Float(bin, at + 8), three ? 1f : Float(bin, at + 12));
+                }
+                return r;
+            }
             for (int i = 0; i < r.Length; i++)
             {
                 r[i] = new Vector4(Value(bin, v, i, 0), Value(bin, v, i, 1), Value(bin, v, i, 2), three ? 1f : Value(bin, v, i, 3));

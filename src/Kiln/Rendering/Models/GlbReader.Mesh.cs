@@ -11,7 +11,7 @@ public static partial class GlbReader
         {
             string name = mesh.TryGetProperty("name", out var nm) ? nm.GetString() ?? $"mesh{mi}" : $"mesh{mi}";
             string what = $"mesh '{name}'";
-            var prims = mesh.TryGetProperty("primitives", out var p) && p.ValueKind == JsonValueKind.Array ? p.EnumerateArray().ToArray() : System.Array.Empty<JsonElement>();
+            var prims = mesh.TryGetProperty("primitives", out var p) && p.ValueKind == JsonValueKind.Array ? Elements(p) : System.Array.Empty<JsonElement>();
             if (prims.Length == 0)
             {
                 throw Bad($"{what} has no primitives");
@@ -19,15 +19,17 @@ public static partial class GlbReader
             static int Attr(JsonElement prim, string key) =>
                 prim.TryGetProperty("attributes", out var a) && a.TryGetProperty(key, out var v) && v.TryGetInt32(out int i) ? i : -1;
             // Primitives sharing one position accessor share its vertices (sub-meshes of one vertex list).
-            bool shared = prims.All(x => Attr(x, "POSITION") == Attr(prims[0], "POSITION"));
+            bool shared = true;
+            for (int i = 1; i < prims.Length; i++)
+            {
+                shared &= Attr(prims[i], "POSITION") == Attr(prims[0], "POSITION");
+            }
             var sources = shared ? new[] { prims[0] } : prims;
-            var positions = new List<Vector3>();
-            List<Vector3>? normals = null;
-            List<Vector2>? uvs = null;
-            List<Vector4>? colors = null, weights = null;
-            List<int>? joints = null;
-            var blend = new List<List<Vector3>>();
+            // The vertex count of every source first, so each attribute is one array filled in place
+            // (a source without an attribute others have leaves its stretch zero).
             var offsets = new int[prims.Length];
+            var counts = new int[sources.Length];
+            int total = 0;
             for (int s = 0; s < sources.Length; s++)
             {
                 var prim = sources[s];
@@ -42,32 +44,53 @@ public static partial class GlbReader
                     throw Bad($"{what} has no positions");
                 }
                 var acc = Accessor(pa, $"{what} POSITION", 3);
-                if (positions.Count + (long)acc.Count > MaxVertices)
+                if (total + (long)acc.Count > MaxVertices)
                 {
-                    throw Bad($"{what} declares {positions.Count + (long)acc.Count} vertices, more than {MaxVertices}");
+                    throw Bad($"{what} declares {total + (long)acc.Count} vertices, more than {MaxVertices}");
                 }
-                int n = acc.Count, before = positions.Count;
-                offsets[s] = before;
-                positions.AddRange(Vec3(pa, $"{what} POSITION").Select(Mirror));
-                Add(ref normals, Attr(prim, "NORMAL") is int na and >= 0 ? Vec3(na, $"{what} NORMAL", n).Select(Mirror).ToArray() : null, n, before);
-                Add(ref uvs, Attr(prim, "TEXCOORD_0") is int ta and >= 0 ? Vec2(ta, $"{what} TEXCOORD_0", n) : null, n, before);
-                Add(ref colors, Attr(prim, "COLOR_0") is int ca and >= 0 ? Vec4(ca, $"{what} COLOR_0", n, allowVec3: true) : null, n, before);
-                Add(ref weights, Attr(prim, "WEIGHTS_0") is int wa and >= 0 ? Vec4(wa, $"{what} WEIGHTS_0", n) : null, n, before);
+                offsets[s] = total;
+                counts[s] = acc.Count;
+                total += acc.Count;
+            }
+            var positions = new Vector3[total];
+            Vector3[]? normals = null;
+            Vector2[]? uvs = null;
+            Vector4[]? colors = null, weights = null;
+            int[]? joints = null;
+            var blend = new List<Vector3[]>();
+            for (int s = 0; s < sources.Length; s++)
+            {
+                var prim = sources[s];
+                int n = counts[s], at = offsets[s];
+                Vec3(Attr(prim, "POSITION"), $"{what} POSITION", -1, mirror: true).CopyTo(positions, at);
+                if (Attr(prim, "NORMAL") is int na and >= 0)
+                {
+                    Vec3(na, $"{what} NORMAL", n, mirror: true).CopyTo(normals ??= new Vector3[total], at);
+                }
+                if (Attr(prim, "TEXCOORD_0") is int ta and >= 0)
+                {
+                    Vec2(ta, $"{what} TEXCOORD_0", n).CopyTo(uvs ??= new Vector2[total], at);
+                }
+                if (Attr(prim, "COLOR_0") is int ca and >= 0)
+                {
+                    Vec4(ca, $"{what} COLOR_0", n, allowVec3: true).CopyTo(colors ??= new Vector4[total], at);
+                }
+                if (Attr(prim, "WEIGHTS_0") is int wa and >= 0)
+                {
+                    Vec4(wa, $"{what} WEIGHTS_0", n).CopyTo(weights ??= new Vector4[total], at);
+                }
                 if (Attr(prim, "JOINTS_0") is int ja and >= 0)
                 {
                     var js = Vec4(ja, $"{what} JOINTS_0", n);
-                    joints ??= new List<int>(new int[before * 4]);
-                    foreach (var v in js)
+                    joints ??= new int[total * 4];
+                    for (int i = 0; i < js.Length; i++)
                     {
-                        joints.Add((int)v.X);
-                        joints.Add((int)v.Y);
-                        joints.Add((int)v.Z);
-                        joints.Add((int)v.W);
+                        int j = (at + i) * 4;
+                        joints[j] = (int)js[i].X;
+                        joints[j + 1] = (int)js[i].Y;
+                        joints[j + 2] = (int)js[i].Z;
+                        joints[j + 3] = (int)js[i].W;
                     }
-                }
-                else
-                {
-                    joints?.AddRange(new int[n * 4]);
                 }
                 if (prim.TryGetProperty("targets", out var targets) && targets.ValueKind == JsonValueKind.Array)
                 {
@@ -76,11 +99,12 @@ public static partial class GlbReader
                     {
                         if (blend.Count <= t)
                         {
-                            blend.Add(new List<Vector3>(new Vector3[before]));
+                            blend.Add(new Vector3[total]);
                         }
-                        blend[t].AddRange(target.TryGetProperty("POSITION", out var tp) && tp.TryGetInt32(out int ti)
-                            ? Vec3(ti, $"{what} blend shape {t}", n).Select(Mirror)
-                            : new Vector3[n]);
+                        if (target.TryGetProperty("POSITION", out var tp) && tp.TryGetInt32(out int ti))
+                        {
+                            Vec3(ti, $"{what} blend shape {t}", n, mirror: true).CopyTo(blend[t], at);
+                        }
                         t++;
                     }
                 }
@@ -91,7 +115,7 @@ public static partial class GlbReader
             for (int s = 0; s < prims.Length; s++)
             {
                 var prim = prims[s];
-                int count = shared ? positions.Count : Accessor(Attr(prim, "POSITION"), $"{what} POSITION", 3).Count;
+                int count = shared ? positions.Length : Accessor(Attr(prim, "POSITION"), $"{what} POSITION", 3).Count;
                 int[] idx = Int(prim, "indices") is int ia and >= 0
                     ? Indices(ia, $"{what} indices", count)
                     : Enumerable.Range(0, count).ToArray();
@@ -115,7 +139,7 @@ public static partial class GlbReader
                 int mat = Int(prim, "material");
                 materials[s] = (uint)mat < (uint)Count(mats) && mats[mat].TryGetProperty("name", out var mn) ? mn.GetString() ?? "" : "";
             }
-            var w = weights?.ToArray();
+            var w = weights;
             if (w is not null)
             {
                 for (int i = 0; i < w.Length; i++)
@@ -136,11 +160,11 @@ public static partial class GlbReader
             var data = new MeshData
             {
                 Name = name,
-                Positions = positions.ToArray(),
-                Normals = normals?.ToArray(),
-                Uvs = uvs?.ToArray(),
-                Colors = colors?.ToArray(),
-                Joints = joints?.ToArray(),
+                Positions = positions,
+                Normals = normals,
+                Uvs = uvs,
+                Colors = colors,
+                Joints = joints,
                 Weights = w,
                 SubMeshes = subs,
                 Materials = materials,
@@ -150,22 +174,9 @@ public static partial class GlbReader
                 : new List<string>();
             for (int t = 0; t < blend.Count; t++)
             {
-                var deltas = blend[t];
-                deltas.AddRange(new Vector3[Math.Max(0, data.Positions.Length - deltas.Count)]);
-                data.BlendShapes.Add((t < names.Count ? names[t] : $"shape{t}", deltas.ToArray()));
+                data.BlendShapes.Add((t < names.Count ? names[t] : $"shape{t}", blend[t]));
             }
             return data;
-        }
-
-        private static void Add<T>(ref List<T>? list, T[]? values, int n, int before)
-        {
-            if (values is null)
-            {
-                list?.AddRange(new T[n]);
-                return;
-            }
-            list ??= new List<T>(new T[before]);
-            list.AddRange(values);
         }
 
         private ClipData Clip(JsonElement anim, int ai, ModelData data, Dictionary<int, int> index)
@@ -201,9 +212,7 @@ public static partial class GlbReader
                         _ => KeyInterpolation.Linear,
                     };
                     var times = Scalars(Int(sampler, "input"), $"clip '{name}' key times");
-                    var values = property == "rotation"
-                        ? Vec4(Int(sampler, "output"), $"clip '{name}' rotations").Select(q => new Vector4(q.X, -q.Y, -q.Z, q.W)).ToArray()
-                        : Vec3(Int(sampler, "output"), $"clip '{name}' {property}").Select(v => new Vector4(property == "translation" ? Mirror(v) : v, 0)).ToArray();
+                    var values = property == "rotation" ? Rotations(Int(sampler, "output"), $"clip '{name}' rotations") : Keys(Int(sampler, "output"), $"clip '{name}' {property}", mirror: property == "translation");
                     int per = mode == KeyInterpolation.Cubic ? 3 : 1;
                     if (values.Length != times.Length * per)
                     {
@@ -214,9 +223,15 @@ public static partial class GlbReader
                     Vector4[]? inTangents = null, outTangents = null;
                     if (per == 3)
                     {
-                        values = Enumerable.Range(0, times.Length).Select(i => all[i * 3 + 1]).ToArray();
-                        inTangents = Enumerable.Range(0, times.Length).Select(i => all[i * 3]).ToArray();
-                        outTangents = Enumerable.Range(0, times.Length).Select(i => all[i * 3 + 2]).ToArray();
+                        values = new Vector4[times.Length];
+                        inTangents = new Vector4[times.Length];
+                        outTangents = new Vector4[times.Length];
+                        for (int i = 0; i < times.Length; i++)
+                        {
+                            inTangents[i] = all[i * 3];
+                            values[i] = all[i * 3 + 1];
+                            outTangents[i] = all[i * 3 + 2];
+                        }
                     }
                     for (int i = 0; i < all.Length; i++)
                     {
@@ -240,6 +255,40 @@ public static partial class GlbReader
                 }
             }
             return new ClipData(name, length, channels.ToArray());
+        }
+
+        // Rotations mirrored into the engine's axes, as four-component keys.
+        private Vector4[] Rotations(int index, string what)
+        {
+            var q = Vec4(index, what);
+            for (int i = 0; i < q.Length; i++)
+            {
+                q[i] = new Vector4(q[i].X, -q[i].Y, -q[i].Z, q[i].W);
+            }
+            return q;
+        }
+
+        // Translations (mirrored) or scales as four-component keys.
+        private Vector4[] Keys(int index, string what, bool mirror)
+        {
+            var v = Vec3(index, what, -1, mirror);
+            var r = new Vector4[v.Length];
+            for (int i = 0; i < v.Length; i++)
+            {
+                r[i] = new Vector4(v[i], 0);
+            }
+            return r;
+        }
+
+        private static JsonElement[] Elements(JsonElement array)
+        {
+            var r = new JsonElement[array.GetArrayLength()];
+            int i = 0;
+            foreach (var e in array.EnumerateArray())
+            {
+                r[i++] = e;
+            }
+            return r;
         }
     }
 }

@@ -111,7 +111,7 @@ public static partial class GlbReader
         {
             if (o.TryGetProperty("matrix", out var m) && m.ValueKind == JsonValueKind.Array && m.GetArrayLength() == 16)
             {
-                var f = m.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+                var f = Singles(m);
                 var mat = new Matrix4x4(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13], f[14], f[15]);
                 if (!Matrix4x4.Decompose(Mirror(mat), out var s, out var q, out var t))
                 {
@@ -135,17 +135,40 @@ public static partial class GlbReader
             {
                 throw Bad($"node '{name}' {key} needs {n} numbers");
             }
-            var f = a.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            if (f.Any(x => !float.IsFinite(x)))
+            var f = Singles(a);
+            foreach (var x in f)
             {
-                throw Bad($"node '{name}' {key} is not finite");
+                if (!float.IsFinite(x))
+                {
+                    throw Bad($"node '{name}' {key} is not finite");
+                }
+            }
+            return f;
+        }
+
+        private static float[] Singles(JsonElement array)
+        {
+            var f = new float[array.GetArrayLength()];
+            int i = 0;
+            foreach (var x in array.EnumerateArray())
+            {
+                f[i++] = x.GetSingle();
             }
             return f;
         }
 
         private SkinData Skin(JsonElement s, int si, Dictionary<int, int> index)
         {
-            var joints = s.TryGetProperty("joints", out var j) && j.ValueKind == JsonValueKind.Array ? j.EnumerateArray().Select(x => x.GetInt32()).ToArray() : System.Array.Empty<int>();
+            var joints = System.Array.Empty<int>();
+            if (s.TryGetProperty("joints", out var j) && j.ValueKind == JsonValueKind.Array)
+            {
+                joints = new int[j.GetArrayLength()];
+                int k = 0;
+                foreach (var x in j.EnumerateArray())
+                {
+                    joints[k++] = x.GetInt32();
+                }
+            }
             if (joints.Length > MaxBones)
             {
                 throw Bad($"skin {si} has {joints.Length} bones, more than {MaxBones}");
@@ -159,7 +182,20 @@ public static partial class GlbReader
                 }
             }
             int ibm = Int(s, "inverseBindMatrices");
-            var inverse = ibm >= 0 ? Matrices(ibm, $"skin {si} inverse bind matrices", joints.Length).Select(Mirror).ToArray() : Enumerable.Repeat(Matrix4x4.Identity, joints.Length).ToArray();
+            Matrix4x4[] inverse;
+            if (ibm >= 0)
+            {
+                inverse = Matrices(ibm, $"skin {si} inverse bind matrices", joints.Length);
+                for (int i = 0; i < inverse.Length; i++)
+                {
+                    inverse[i] = Mirror(inverse[i]);
+                }
+            }
+            else
+            {
+                inverse = new Matrix4x4[joints.Length];
+                System.Array.Fill(inverse, Matrix4x4.Identity);
+            }
             return new SkinData(mapped, inverse);
         }
     }

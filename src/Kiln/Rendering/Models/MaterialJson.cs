@@ -72,6 +72,21 @@ public static class MaterialJson
         return m;
     }
 
+    /// <summary>The addresses of the textures the material will load when first drawn (none once loaded).</summary>
+    public static string[] PendingTextures(Material m)
+    {
+        if (!s_pending.TryGetValue(m, out var p))
+        {
+            return Array.Empty<string>();
+        }
+        var addresses = new string[p.Textures.Length];
+        for (int i = 0; i < addresses.Length; i++)
+        {
+            addresses[i] = p.Textures[i].Texture;
+        }
+        return addresses;
+    }
+
     /// <summary>Loads the material's textures if that is still to do (main thread; cheap once done).</summary>
     public static void ResolveTextures(Material m)
     {

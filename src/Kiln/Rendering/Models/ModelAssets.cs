@@ -15,7 +15,7 @@ public static class ModelAssets
     /// <summary>Textures larger than this on either side are refused.</summary>
     public const int MaxTextureSide = 4096;
 
-    private static readonly ConcurrentDictionary<string, ModelData> s_models = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<ModelData>> s_models = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<ModelData, Mesh[]> s_meshes = new();
 
     internal static void Register()
@@ -42,21 +42,36 @@ public static class ModelAssets
 
     private static ModelData Model(byte[] bytes, AssetInfo info)
     {
-        // The bundle name carries the content hash, so it names these exact bytes.
-        if (s_models.TryGetValue(info.Bundle, out var hit))
+        // The bundle name carries the content hash, so it names these exact bytes. Loads of one
+        // file as several types (its mesh, its clips) often run at once on two workers: the
+        // second waits for the first's parse rather than parsing it again.
+        if (!s_models.TryGetValue(info.Bundle, out var model))
         {
-            return hit;
+            if (s_models.Count > 256)
+            {
+                s_models.Clear();
+            }
+            model = s_models.GetOrAdd(info.Bundle, new Lazy<ModelData>(() => Parse(bytes, info.Address)));
         }
-        var model = GlbReader.Read(bytes, info.Address);
+        try
+        {
+            return model.Value;
+        }
+        catch (Exception)
+        {
+            s_models.TryRemove(new KeyValuePair<string, Lazy<ModelData>>(info.Bundle, model));
+            throw;
+        }
+    }
+
+    private static ModelData Parse(byte[] bytes, string address)
+    {
+        var model = GlbReader.Read(bytes, address);
         if (model.Meshes.Count == 0)
         {
             throw new FormatException("the model file holds no mesh");
         }
-        if (s_models.Count > 256)
-        {
-            s_models.Clear();
-        }
-        return s_models.GetOrAdd(info.Bundle, model);
+        return model;
     }
 
     /// <summary>The model's meshes as engine meshes, made once per model.</summary>

@@ -36,6 +36,7 @@ public sealed class GameManager
 
     public void LoadSceneAsync()
     {
+        MenuKitchen.ReleasePreload();
         var handle = DefaultPackage().LoadSceneAsync(SceneAddress(ScenePlay), LoadSceneMode.Single);
         lvscenehandle = handle;
         handle.Completed += _ => LoadSceneSucc(handle);
@@ -49,6 +50,8 @@ public sealed class GameManager
 
     public void LoadMainSceneAsync()
     {
+        // The kitchen's models and images decode on workers while the scene document is read.
+        MenuKitchen.Preload();
         mainscenehandle = DefaultPackage().LoadSceneAsync(SceneAddress(SceneUI), LoadSceneMode.Single);
     }
 

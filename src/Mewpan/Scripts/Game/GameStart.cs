@@ -100,6 +100,8 @@ public sealed class GameStart : Behaviour
     public void LoadRes()
     {
         StartupTimes.Mark("patched");
+        // Decoded on workers while the tables load, for the menu most launches end in.
+        MenuKitchen.PreloadRoom();
         counter = 0;
         // The UI's reads go to the workers first: its package description is the slowest part.
         PaneManager.InitalizeAhead(Step, LoadTables);
@@ -159,6 +161,11 @@ public sealed class GameStart : Behaviour
         var (record, is_new) = DataManager.Init().LoadData();
         StartupTimes.Mark("record read");
         GameData.player_data = record;
+        if (!is_new && MewpanGame.StartLevel is null)
+        {
+            // The menu comes next: its cats decode on workers while the record is saved.
+            MenuKitchen.Preload();
+        }
         record.open_app_count = PlayerData.AddCapped(record.open_app_count, 1);
         record.last_open_time = GameTools.GetTimeNow();
         CheckOpenTimeOffset();

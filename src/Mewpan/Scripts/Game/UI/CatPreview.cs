@@ -86,17 +86,38 @@ public static class CatPreview
             switch (ch.Property)
             {
                 case "translation":
-                    c.SetPositionCurve(ch.Path, mode, ch.Times, values.Select(v => new Vector3(v.X, v.Y, v.Z)).ToArray());
+                    c.SetPositionCurve(ch.Path, mode, ch.Times, Xyz(values));
                     break;
                 case "rotation":
-                    c.SetRotationCurve(ch.Path, mode, ch.Times, values.Select(v => Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W))).ToArray());
+                    c.SetRotationCurve(ch.Path, mode, ch.Times, Rotations(values));
                     break;
                 case "scale":
-                    c.SetScaleCurve(ch.Path, mode, ch.Times, values.Select(v => new Vector3(v.X, v.Y, v.Z)).ToArray());
+                    c.SetScaleCurve(ch.Path, mode, ch.Times, Xyz(values));
                     break;
             }
         }
         return c;
+    }
+
+    // Plain loops rather than LINQ over vectors: those instantiations would be compiled on the main thread.
+    private static Vector3[] Xyz(Vector4[] values)
+    {
+        var r = new Vector3[values.Length];
+        for (int i = 0; i < r.Length; i++)
+        {
+            r[i] = new Vector3(values[i].X, values[i].Y, values[i].Z);
+        }
+        return r;
+    }
+
+    private static Quaternion[] Rotations(Vector4[] values)
+    {
+        var r = new Quaternion[values.Length];
+        for (int i = 0; i < r.Length; i++)
+        {
+            r[i] = Quaternion.Normalize(new Quaternion(values[i].X, values[i].Y, values[i].Z, values[i].W));
+        }
+        return r;
     }
 
     // Cubic keys carry in-tangent, value, out-tangent; the value is the middle one.
@@ -111,7 +132,18 @@ public static class CatPreview
             }
             return v;
         }
-        return ch.Values.Length == ch.Times.Length ? ch.Values : ch.Values.Take(ch.Times.Length).Concat(Enumerable.Repeat(ch.Values.LastOrDefault(), Math.Max(0, ch.Times.Length - ch.Values.Length))).ToArray();
+        if (ch.Values.Length == ch.Times.Length)
+        {
+            return ch.Values;
+        }
+        // Too few values: the last one holds; too many: the extra ones go.
+        var fitted = new Vector4[ch.Times.Length];
+        var last = ch.Values.Length > 0 ? ch.Values[^1] : default;
+        for (int i = 0; i < fitted.Length; i++)
+        {
+            fitted[i] = i < ch.Values.Length ? ch.Values[i] : last;
+        }
+        return fitted;
     }
 
     private static Transform? Find(Transform t, string name)

@@ -8,7 +8,7 @@ namespace Mewpan;
 /// growth shape and clothing, idling on the floor. An empty slot takes the default cat of that
 /// place; a cat or template that cannot be loaded leaves its spot empty.
 /// </summary>
-public sealed class MenuKitchen : Behaviour
+public sealed partial class MenuKitchen : Behaviour
 {
     public const string KitchenTemplate = "Prefabs/Scene/Kitchen_Menu.prefab";
 
@@ -24,6 +24,7 @@ public sealed class MenuKitchen : Behaviour
     private readonly Look[] _looks = new Look[Spots.Length];
     private readonly float[] _idleChange = new float[Spots.Length];
     private AssetPackage? _package;
+    private int _releasePreloadIn;
 
     /// <summary>What a spot shows: the cat, its clothing and its growth shape.</summary>
     private readonly record struct Look(string Serial, string? Wear, string Process);
@@ -40,10 +41,17 @@ public sealed class MenuKitchen : Behaviour
             DocumentBuilder.Instantiate(room, transform);
         }
         Refresh();
+        // Everything placed now holds its own assets; the preload's holds go once the first
+        // frame has drawn (a material reads its textures when it is first drawn).
+        _releasePreloadIn = 2;
     }
 
     protected override void Update()
     {
+        if (_releasePreloadIn > 0 && --_releasePreloadIn == 0)
+        {
+            ReleasePreload();
+        }
         // The cat and fashion screens change the record while the menu stays loaded underneath.
         Refresh();
         // Each cat switches between its two idles now and then, so the three never move as one.
@@ -70,7 +78,7 @@ public sealed class MenuKitchen : Behaviour
         bool changed = false;
         for (int i = 0; i < Spots.Length; i++)
         {
-            var serial = chosen is not null && i < chosen.Count && !string.IsNullOrEmpty(chosen[i]) ? chosen[i] : PlayerData.DefaultCats[i];
+            var serial = SerialAt(chosen, i);
             var look = LookOf(serial);
             if (_spots[i] is not null && _looks[i] == look)
             {
@@ -101,6 +109,9 @@ public sealed class MenuKitchen : Behaviour
         }
     }
 
+    private static string SerialAt(List<string>? chosen, int spot)
+        => chosen is not null && spot < chosen.Count && !string.IsNullOrEmpty(chosen[spot]) ? chosen[spot] : PlayerData.DefaultCats[spot];
+
     private static Look LookOf(string serial)
     {
         var entry = GameData.player_data?.FindCat(serial);
@@ -113,12 +124,20 @@ public sealed class MenuKitchen : Behaviour
         return CatPreview.ChooseProcess(entry is null ? 0f : CatPreview.GroupPercent(entry, row));
     }
 
-    private GameObject? Place(AssetPackage package, string serial, Vector3 position, float yaw)
+    /// <summary>A cat's progress entry, growth row and the template of its shape.</summary>
+    private sealed record CatPick(CatObjectData? Entry, CatProcessCSV Process, string? Path);
+
+    private static CatPick CatOf(string serial)
     {
         var row = CSVManager.Init().GetData<CatDataCSV>(GameData.CatCSV).GetData(serial);
         var entry = GameData.player_data?.FindCat(serial);
         var process = ProcessOf(serial, entry);
-        var path = process.use_big_or_min != 0 ? row.big_cat_path : row.min_cat_path;
+        return new CatPick(entry, process, process.use_big_or_min != 0 ? row.big_cat_path : row.min_cat_path);
+    }
+
+    private GameObject? Place(AssetPackage package, string serial, Vector3 position, float yaw)
+    {
+        var (entry, process, path) = CatOf(serial);
         if (string.IsNullOrEmpty(path) || package.LoadAssetSync<ObjectDocument>(ResConfig.ResPath + path).GetAssetObject<ObjectDocument>() is not ObjectDocument doc)
         {
             return null;
