@@ -14,7 +14,12 @@ public static class MewpanGame
         ProductName = "Mewpan",
         Version = Kiln.App.AppInfo.EntryVersion(),
         ComponentAssemblies = new[] { typeof(MewpanGame).Assembly, typeof(PlatformSdk.Account.AccountSdk).Assembly },
-        Prepare = PrepareBootScene,
+        Prepare = static () =>
+        {
+            PrepareBootScene();
+            // Needed a few frames later, when the first package's manifest is read.
+            Kiln.Assets.AssetSystem.PrepareReaders();
+        },
         Boot = static (engine, options) =>
         {
             Options = options;

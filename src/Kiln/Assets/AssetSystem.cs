@@ -88,6 +88,13 @@ public static class AssetSystem
         work.ContinueWith(static _ => IoSignal.End(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Readies the manifest reader on the calling thread: its first use builds the serializer's
+    /// tables, which would otherwise hold up the first manifest update by milliseconds. Any
+    /// thread, any time; touches no package.
+    /// </summary>
+    public static void PrepareReaders() => PackageManifest.Prepare();
+
     public static AssetPackage CreatePackage(string name)
     {
         Require();

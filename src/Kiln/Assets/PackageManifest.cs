@@ -42,6 +42,13 @@ public sealed partial class PackageManifest
         Assets = Assets.Select(a => new WireAsset { Address = a.Address, Type = a.Type, Bundle = a.Bundle }).ToList(),
     }, WireJson.Default.Wire) + "\n";
 
+    // A one-bundle manifest written and read back: the serializer's first use is paid by the caller's thread.
+    internal static void Prepare()
+    {
+        var sample = new PackageManifest("Prepare", "0", new[] { new BundleInfo("b", 0, new string('0', 64)) }, new[] { new AssetInfo("a", "Bytes", "b") });
+        Parse(sample.ToJson(), sample.Package, sample.Version);
+    }
+
     /// <summary>Reads a manifest; throws <see cref="FormatException"/> with the reason when it is not one.</summary>
     public static PackageManifest Parse(string json, string expectedPackage, string expectedVersion)
     {
