@@ -17,7 +17,8 @@ public static class MewpanGame
         Prepare = static () =>
         {
             PrepareBootScene();
-            // Needed a few frames later, when the first package's manifest is read.
+            // Needed a few frames later: the account service's first analytics line, the first package's manifest.
+            PlatformSdk.Account.AccountSdk.Prepare();
             Kiln.Assets.AssetSystem.PrepareReaders();
         },
         Boot = static (engine, options) =>

@@ -5,8 +5,9 @@ internal static class AtlasPacker
 {
     public const int PageWidth = 2048;
 
-    // Pages half as tall as they are wide: the game decodes each page on a worker of its own
-    // while it boots, so two small pages are ready in about half the time of one large one.
+    // Pages are as short as the tallest image allows: the game decodes each page on a worker of
+    // its own while it boots, so several short pages are ready sooner than one tall one.
+    public const int MinPageHeight = 512;
     public const int PageHeight = 1024;
     public const int Gap = 2;
 
@@ -14,15 +15,17 @@ internal static class AtlasPacker
     public static (int Page, int X, int Y)[] Pack(IReadOnlyList<(int W, int H)> sizes, out List<(int W, int H)> pages)
     {
         var result = new (int, int, int)[sizes.Count];
+        int tallest = sizes.Count == 0 ? 0 : sizes.Max(s => s.H);
+        int pageHeight = Math.Clamp(RoundUp(tallest + Gap), MinPageHeight, PageHeight);
         var order = Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].H).ThenByDescending(i => sizes[i].W).ToList();
         pages = new List<(int, int)>();
         int page = -1, x = 0, y = 0, shelf = 0, used = 0;
         foreach (var i in order)
         {
             var (w, h) = sizes[i];
-            if (w + Gap > PageWidth || h + Gap > PageHeight)
+            if (w + Gap > PageWidth || h + Gap > pageHeight)
             {
-                throw new ContentException($"an image of {w} × {h} does not fit an atlas page of {PageWidth} × {PageHeight}");
+                throw new ContentException($"an image of {w} × {h} does not fit an atlas page of {PageWidth} × {pageHeight}");
             }
             if (page < 0 || x + w + Gap > PageWidth)
             {
@@ -30,7 +33,7 @@ internal static class AtlasPacker
                 y += shelf;
                 shelf = 0;
             }
-            if (page < 0 || y + h + Gap > PageHeight)
+            if (page < 0 || y + h + Gap > pageHeight)
             {
                 if (page >= 0)
                 {
@@ -53,7 +56,7 @@ internal static class AtlasPacker
         }
         for (int p = 0; p < pages.Count - 1; p++)
         {
-            pages[p] = (PageWidth, PageHeight);
+            pages[p] = (PageWidth, pageHeight);
         }
         return result;
     }

@@ -43,6 +43,9 @@ public static class AccountSdk
     /// </summary>
     public static Task ReadAhead() => GuestAccountStore.ReadAhead();
 
+    /// <summary>Readies the analytics writer on the calling thread (any, before or after Init): the first event otherwise pays for the JSON writer's first use.</summary>
+    public static void Prepare() => AnalyticsLog.Prepare();
+
     /// <summary>Login through the service's own interface; on the desktop that is the guest account.</summary>
     public static void Login() => SignIn("login");
 

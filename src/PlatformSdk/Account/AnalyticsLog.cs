@@ -16,10 +16,30 @@ internal static class AnalyticsLog
 
     public static void Append(string service, string name, double? value, string? parametersJson)
     {
+        if (Line(service, name, value, parametersJson) is not JsonObject line)
+        {
+            return;
+        }
+        try
+        {
+            AppFiles.Current.AppendText(Path.Combine(Application.persistentDataPath, FileName), line.ToJsonString(LineOptions) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Analytics event '{name}' not written to {FileName}: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes one sample line in memory only: the JSON reader and writer's first use is paid by the calling thread (any), not by the first event.</summary>
+    public static void Prepare() => _ = Line("prepare", "prepare", 1, "{\"a\":1}")?.ToJsonString(LineOptions);
+
+    // The event's line, or null (logged) when it cannot be one.
+    private static JsonObject? Line(string service, string name, double? value, string? parametersJson)
+    {
         if (value is double v && !double.IsFinite(v))
         {
             Debug.LogError($"Analytics event '{name}' dropped: its value is not a finite number");
-            return;
+            return null;
         }
         JsonNode? parameters = null;
         if (parametersJson is not null)
@@ -32,7 +52,7 @@ internal static class AnalyticsLog
             catch (JsonException e)
             {
                 Debug.LogError($"Analytics event '{name}' dropped: its parameters are not a JSON object ({e.Message})");
-                return;
+                return null;
             }
         }
         var line = new JsonObject
@@ -46,13 +66,6 @@ internal static class AnalyticsLog
             line["value"] = d;
         }
         line["parameters"] = parameters;
-        try
-        {
-            AppFiles.Current.AppendText(Path.Combine(Application.persistentDataPath, FileName), line.ToJsonString(LineOptions) + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Analytics event '{name}' not written to {FileName}: {e.Message}");
-        }
+        return line;
     }
 }
