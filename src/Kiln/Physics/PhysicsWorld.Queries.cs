@@ -32,12 +32,14 @@ public sealed partial class PhysicsWorld
         return c is not null && (_queryMask >> c.gameObject.layer & 1) != 0 && (_queryTriggers || !c.isTrigger);
     }
 
-    private void BeginQuery(int mask, QueryTriggerInteraction triggers)
+    // False when nothing was ever added to the world: there is nothing to hit.
+    private bool BeginQuery(int mask, QueryTriggerInteraction triggers)
     {
         SyncTransforms();
         _queryMask = mask;
         _queryTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+        return _world is not null;
     }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, out RaycastHit hit)
@@ -47,10 +49,8 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        BeginQuery(mask, triggers);
-        if (_world is null)
+        if (!BeginQuery(mask, triggers))
         {
-            // Nothing was ever registered: nothing to hit.
             return false;
         }
         _rayPre ??= Accept;
@@ -70,10 +70,8 @@ public sealed partial class PhysicsWorld
         {
             return Array.Empty<RaycastHit>();
         }
-        BeginQuery(mask, triggers);
-        if (_world is null)
+        if (!BeginQuery(mask, triggers))
         {
-            // Nothing was ever registered: nothing to hit.
             return Array.Empty<RaycastHit>();
         }
         _queryCandidates.Clear();
@@ -104,10 +102,8 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        BeginQuery(mask, triggers);
-        if (_world is null)
+        if (!BeginQuery(mask, triggers))
         {
-            // Nothing was ever registered: nothing to hit.
             return false;
         }
         _sweepPre ??= Accept;
@@ -146,10 +142,8 @@ public sealed partial class PhysicsWorld
     private Collider[] Overlap<T>(in T query, JQuaternion orientation, JVector position, JBoundingBox box, int mask, QueryTriggerInteraction triggers)
         where T : struct, ISupportMappable
     {
-        BeginQuery(mask, triggers);
-        if (_world is null)
+        if (!BeginQuery(mask, triggers))
         {
-            // Nothing was ever registered: nothing to hit.
             return Array.Empty<Collider>();
         }
         _queryCandidates.Clear();

@@ -21,26 +21,10 @@ public static class BootWarmUp
         static () => System.Security.Cryptography.RandomNumberGenerator.GetBytes(16),
     };
 
-    public static void Start() => _ = Task.Run(RunSteps);
+    public static void Start() => WarmUpSteps.Start(Steps);
 
     /// <summary>Runs every step here and now; returns how many finished without an exception.</summary>
-    internal static int RunSteps()
-    {
-        int done = 0;
-        foreach (var step in Steps)
-        {
-            try
-            {
-                step();
-                done++;
-            }
-            catch (Exception)
-            {
-                // Nothing depends on the warm-up.
-            }
-        }
-        return done;
-    }
+    internal static int RunSteps() => WarmUpSteps.Run(Steps);
 
     internal static int StepCount => Steps.Length;
 }
