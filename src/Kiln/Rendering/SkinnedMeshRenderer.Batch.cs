@@ -3,7 +3,7 @@ namespace Kiln.Rendering;
 public sealed partial class SkinnedMeshRenderer
 {
     // Pieces of about this many vertices go to the workers; fewer vertices in all stay on this thread.
-    private const int PieceVertices = 4096;
+    private const int PieceVertices = 2048;
 
     private static readonly List<SkinnedMeshRenderer> s_begun = new();
     private static readonly List<SkinJob> s_jobs = new();
