@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kiln.Rendering;
 
 public sealed partial class SkinnedMeshRenderer
@@ -110,6 +112,36 @@ public sealed partial class SkinnedMeshRenderer
         {
             s_frame.Clear();
         }
+    }
+
+    /// <summary>
+    /// Deforms a few vertices of its own every way a frame can (shaped, skinned, rigid) and spreads
+    /// a tiny loop over the workers, so the first frame that skins finds that code compiled.
+    /// Touches no object of a scene: meant for a worker while a scene with skinned meshes loads.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var rest = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.One };
+        var job = new SkinJob
+        {
+            Positions = rest,
+            Normals = rest,
+            HasNormals = true,
+            Shapes = new[] { new BlendShape("warm-up", rest, rest) },
+            ShapeWeights = new[] { 0.5f },
+            Shaped = true,
+            RestPositions = new Vector3[4],
+            RestNormals = new Vector3[4],
+            Weights = new[] { new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), new BoneWeight(0, 1, 0, 0, 0.5f, 0.5f, 0, 0), default, default },
+            Palette = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 0, 0) },
+            OutPositions = new Vector3[4],
+            OutNormals = new Vector3[4],
+        };
+        var bounds = new MeshBounds[2];
+        Parallel.For(0, 2, i => bounds[i] = job.Run(i * 2, i * 2 + 2));
+        job.Weights = null;
+        job.Shapes = null;
+        Skinning.Union(bounds[0], true, job.Run(0, 4));
     }
 
     private static void RunPiece(int i)

@@ -88,8 +88,10 @@ public class SkinningBatchTests : EngineFixture
     }
 
     [Fact]
-    public void SkinAll_Should_MatchSkinningOneByOneToTheBit()
+    public async Task SkinAll_Should_MatchSkinningOneByOneToTheBit()
     {
+        // The warm-up a loading scene starts on a worker shares nothing with a frame's skinning.
+        var warmUp = Task.Run(SkinnedMeshRenderer.WarmUp);
         var serial = Rig(0);
         var parallel = Rig(0);
         for (int step = 0; step < 3; step++)
@@ -107,6 +109,7 @@ public class SkinningBatchTests : EngineFixture
                 AssertSameBits(serial[i], parallel[i]);
             }
         }
+        await warmUp;
         // Same bits as before they were cut into pieces: the bare loop over the whole mesh.
         var body = serial[0];
         var m = body.sharedMesh!;
