@@ -27,6 +27,8 @@ public static class BootWarmUp
         static () => WarmTable<FoodDataCSV>(),
         static () => WarmTable<SignDataCSV>(),
         static () => WarmTable<CatProcessCSV>(),
+        // A package's first load at once checks its table of damaged bundles, a dictionary over bool.
+        static () => new System.Collections.Concurrent.ConcurrentDictionary<string, bool>().TryUpdate("", true, false),
     };
 
     // Rows are value types, so the dictionary code over each row type is not precompiled: its
