@@ -30,10 +30,11 @@ public sealed unsafe partial class DesktopBackend
         var old = _textures[handle.Id];
         if (old.Width == texture.width && old.Height == texture.height && texture.filterMode != FilterMode.Trilinear)
         {
-            fixed (byte* p = texture.pixels)
+            fixed (byte* p = texture.pixelSpan)
             {
                 Raylib.UpdateTexture(old, p);
             }
+            GC.KeepAlive(texture);
             return;
         }
         Raylib.UnloadTexture(old);
@@ -107,7 +108,7 @@ public sealed unsafe partial class DesktopBackend
     private static RTexture Upload(KTexture texture)
     {
         RTexture t;
-        fixed (byte* p = texture.pixels)
+        fixed (byte* p = texture.pixelSpan)
         {
             var image = new Image
             {

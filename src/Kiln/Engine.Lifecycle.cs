@@ -174,6 +174,10 @@ public sealed partial class Engine
                 Debug.LogError($"Cannot destroy the transform of '{t.name}'; destroy its game object");
                 t.IsDestroyRequested = false;
                 break;
+            case Rendering.Texture2D texture:
+                texture.FreePixels();
+                texture.IsDestroyed = true;
+                break;
             case Component c:
                 if (c is Behaviour b)
                 {

@@ -14,8 +14,12 @@ public sealed class CollisionMatrix
 
     public CollisionMatrix()
     {
-        Array.Fill(_collides, uint.MaxValue);
-        Array.Fill(_names, "");
+        // Plain loops: the generic fill over uint is not precompiled and would be compiled here, at boot.
+        for (int i = 0; i < 32; i++)
+        {
+            _collides[i] = uint.MaxValue;
+            _names[i] = "";
+        }
         _names[0] = "Default";
         _names[1] = "TransparentFX";
         _names[2] = "Ignore Raycast";

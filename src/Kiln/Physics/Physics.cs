@@ -16,6 +16,21 @@ public static class Physics
 
     private static PhysicsWorld World => PhysicsWorld.Current;
 
+    // A matrix loaded before the engine's world was made (the boot loads it, long before the
+    // first body): the world takes it when it is made, so loading it makes no world.
+    private static (Engine Engine, CollisionMatrix Matrix)? s_pendingMatrix;
+
+    /// <summary>The matrix loaded for this engine before its world was made, once.</summary>
+    internal static CollisionMatrix? TakePendingMatrix(Engine engine)
+    {
+        if (s_pendingMatrix is not var (owner, matrix))
+        {
+            return null;
+        }
+        s_pendingMatrix = null;
+        return ReferenceEquals(owner, engine) ? matrix : null;
+    }
+
     public static Vector3 gravity
     {
         get => World.Gravity;
@@ -55,7 +70,15 @@ public static class Physics
                 App.Debug.LogError($"Collision matrix '{address}' not loaded: {handle.LastError}");
                 return false;
             }
-            World.Matrix = CollisionMatrix.Parse(text, address);
+            var matrix = CollisionMatrix.Parse(text, address);
+            if (PhysicsWorld.Existing is PhysicsWorld world)
+            {
+                world.Matrix = matrix;
+            }
+            else
+            {
+                s_pendingMatrix = (Engine.Current, matrix);
+            }
             return true;
         }
         catch (FormatException e)

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
+        _matrix = Physics.TakePendingMatrix(engine) ?? _matrix;
         engine.PhysicsStep += Step;
         engine.FixedStepsDone += AfterFixedSteps;
     }

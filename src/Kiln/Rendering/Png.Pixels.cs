@@ -11,14 +11,14 @@ public static partial class Png
     // Undoes one row's filter in place (row and prev: where the row and the one above start in
     // data). Four-byte pixels (8-bit RGBA, the usual atlas and texture) take a whole pixel per
     // step: an atlas is millions of them, decoded while the player waits.
-    private static void UnfilterRow(byte filter, int y, byte[] data, int row, int prev, Header h)
+    private static void UnfilterRow(byte filter, int y, Span<byte> data, int row, int prev, Header h)
     {
         int rowBytes = h.RowBytes, bpp = h.Stride;
         if (filter > 4)
         {
             throw new InvalidDataException($"PNG row {y} has an unknown filter {filter}");
         }
-        ref byte cur = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), row);
+        ref byte cur = ref Unsafe.Add(ref MemoryMarshal.GetReference(data), row);
         if (y == 0)
         {
             // Above the first row is zero: Up changes nothing, Paeth is Sub, Average halves the left.
@@ -35,7 +35,7 @@ public static partial class Png
             }
             return;
         }
-        ref byte up = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), prev);
+        ref byte up = ref Unsafe.Add(ref MemoryMarshal.GetReference(data), prev);
         switch (filter)
         {
             case 1:
@@ -154,18 +154,18 @@ public static partial class Png
         return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
     }
 
-    private static byte[] ToRgba(byte[] raw, Header h, byte[]? palette, byte[]? alphas, ushort[]? key)
+    // Fills rgba (width × height × 4 bytes) from the unfiltered rows, each after its filter byte.
+    private static void ToRgba(ReadOnlySpan<byte> raw, Header h, byte[]? palette, byte[]? alphas, ushort[]? key, Span<byte> rgba)
     {
-        var rgba = new byte[(long)h.Width * h.Height * 4];
         if (h.Depth == 8 && ToRgba8(raw, h, palette, alphas, key, rgba))
         {
-            return rgba;
+            return;
         }
         int line = h.RowBytes + 1;
         int max = (1 << h.Depth) - 1;
         for (int y = 0; y < h.Height; y++)
         {
-            var row = raw.AsSpan(y * line + 1, h.RowBytes);
+            var row = raw.Slice(y * line + 1, h.RowBytes);
             for (int x = 0; x < h.Width; x++)
             {
                 int o = (y * h.Width + x) * 4;
@@ -214,11 +214,10 @@ public static partial class Png
                 rgba[o + 3] = a;
             }
         }
-        return rgba;
     }
 
     // 8-bit images row by row; false for a kind left to the general path (a colour key on RGB).
-    private static bool ToRgba8(byte[] raw, Header h, byte[]? palette, byte[]? alphas, ushort[]? key, byte[] rgba)
+    private static bool ToRgba8(ReadOnlySpan<byte> raw, Header h, byte[]? palette, byte[]? alphas, ushort[]? key, Span<byte> rgba)
     {
         int line = h.RowBytes + 1, w = h.Width;
         switch (h.ColourType)
@@ -226,7 +225,7 @@ public static partial class Png
             case 6:
                 for (int y = 0; y < h.Height; y++)
                 {
-                    Buffer.BlockCopy(raw, y * line + 1, rgba, y * w * 4, w * 4);
+                    raw.Slice(y * line + 1, w * 4).CopyTo(rgba[(y * w * 4)..]);
                 }
                 return true;
             case 2 when key is null:
@@ -267,7 +266,7 @@ public static partial class Png
                     byte a = alphas is not null && i < alphas.Length ? alphas[i] : (byte)255;
                     table[i] = palette[i * 3] | (uint)palette[i * 3 + 1] << 8 | (uint)palette[i * 3 + 2] << 16 | (uint)a << 24;
                 }
-                var pixels = MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+                var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
                 for (int y = 0; y < h.Height; y++)
                 {
                     int s = y * line + 1, o = y * w;

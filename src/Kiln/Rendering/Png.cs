@@ -18,20 +18,44 @@ public static partial class Png
     /// <summary>Decodes a whole PNG file.</summary>
     public static PngImage Decode(ReadOnlySpan<byte> png)
     {
-        var (h, idat, palette, alphas, key) = ReadChunks(png);
-        using (idat)
+        using var chunks = ReadChunks(png);
+        var h = chunks.Header;
+        var rgba = new byte[(long)h.Width * h.Height * 4];
+        Unpack(chunks, rgba);
+        return new PngImage(h.Width, h.Height, rgba);
+    }
+
+    /// <summary>Decodes a whole PNG file into native memory (RGBA, rows top to bottom), which the caller then owns.</summary>
+    internal static PixelMemory DecodeToNative(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        using var chunks = ReadChunks(png);
+        var h = chunks.Header;
+        var rgba = new PixelMemory((long)h.Width * h.Height * 4);
+        try
         {
-            if (h is { ColourType: 6, Depth: 8 })
-            {
-                // Already the output's layout: the rows inflate and unfilter in place, with no copy.
-                var rgba = new byte[(long)h.Width * h.Height * 4];
-                Inflate(idat, h, rgba, h.RowBytes);
-                return new PngImage(h.Width, h.Height, rgba);
-            }
-            var raw = new byte[(long)h.Height * (1 + h.RowBytes)];
-            Inflate(idat, h, raw, h.RowBytes + 1);
-            return new PngImage(h.Width, h.Height, ToRgba(raw, h, palette, alphas, key));
+            Unpack(chunks, rgba.Span);
         }
+        catch
+        {
+            rgba.Dispose();
+            throw;
+        }
+        (width, height) = (h.Width, h.Height);
+        return rgba;
+    }
+
+    private static void Unpack(Chunks chunks, Span<byte> rgba)
+    {
+        var h = chunks.Header;
+        if (h is { ColourType: 6, Depth: 8 })
+        {
+            // Already the output's layout: the rows inflate and unfilter in place, with no copy.
+            Inflate(chunks.Idat, h, rgba, h.RowBytes);
+            return;
+        }
+        using var raw = new PixelMemory((long)h.Height * (1 + h.RowBytes));
+        Inflate(chunks.Idat, h, raw.Span, h.RowBytes + 1);
+        ToRgba(raw.Span, h, chunks.Palette, chunks.Alphas, chunks.Key, rgba);
     }
 
     /// <summary>
@@ -40,36 +64,30 @@ public static partial class Png
     /// </summary>
     public static (int Width, int Height, byte[] Grey) DecodeGrey(ReadOnlySpan<byte> png)
     {
-        var (h, raw, palette, alphas, key) = Read(png);
+        using var chunks = ReadChunks(png);
+        var h = chunks.Header;
+        using var raw = new PixelMemory((long)h.Height * (1 + h.RowBytes));
+        Inflate(chunks.Idat, h, raw.Span, h.RowBytes + 1);
         var grey = new byte[h.Width * h.Height];
-        if (h is { ColourType: 0, Depth: 8 } && key is null)
+        if (h is { ColourType: 0, Depth: 8 } && chunks.Key is null)
         {
             for (int y = 0; y < h.Height; y++)
             {
-                raw.AsSpan(y * (h.RowBytes + 1) + 1, h.Width).CopyTo(grey.AsSpan(y * h.Width));
+                raw.Span.Slice(y * (h.RowBytes + 1) + 1, h.Width).CopyTo(grey.AsSpan(y * h.Width));
             }
             return (h.Width, h.Height, grey);
         }
-        var rgba = ToRgba(raw, h, palette, alphas, key);
+        using var rgba = new PixelMemory((long)h.Width * h.Height * 4);
+        var colours = rgba.Span;
+        ToRgba(raw.Span, h, chunks.Palette, chunks.Alphas, chunks.Key, colours);
         for (int i = 0; i < grey.Length; i++)
         {
-            grey[i] = rgba[i * 4];
+            grey[i] = colours[i * 4];
         }
         return (h.Width, h.Height, grey);
     }
 
-    private static (Header, byte[], byte[]?, byte[]?, ushort[]?) Read(ReadOnlySpan<byte> png)
-    {
-        var (h, idat, palette, alphas, key) = ReadChunks(png);
-        using (idat)
-        {
-            var raw = new byte[(long)h.Height * (1 + h.RowBytes)];
-            Inflate(idat, h, raw, h.RowBytes + 1);
-            return (h, raw, palette, alphas, key);
-        }
-    }
-
-    private static (Header, MemoryStream, byte[]?, byte[]?, ushort[]?) ReadChunks(ReadOnlySpan<byte> png)
+    private static Chunks ReadChunks(ReadOnlySpan<byte> png)
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature))
         {
@@ -79,74 +97,85 @@ public static partial class Png
         Header? header = null;
         byte[]? palette = null, alphas = null;
         ushort[]? colourKey = null;
-        var idat = new MemoryStream(png.Length);
+        // The image data gathered from its chunks, off the collected heap like the pixels.
+        var idat = new PixelMemory(png.Length);
+        int idatLength = 0;
         bool ended = false;
-        while (pos + 8 <= png.Length)
+        try
         {
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(png[pos..]);
-            var type = png.Slice(pos + 4, 4);
-            if (length > int.MaxValue || pos + 12L + length > png.Length)
+            while (pos + 8 <= png.Length)
             {
-                throw new InvalidDataException($"PNG chunk '{Name(type)}' runs past the end of the file");
+                uint length = BinaryPrimitives.ReadUInt32BigEndian(png[pos..]);
+                var type = png.Slice(pos + 4, 4);
+                if (length > int.MaxValue || pos + 12L + length > png.Length)
+                {
+                    throw new InvalidDataException($"PNG chunk '{Name(type)}' runs past the end of the file");
+                }
+                var data = png.Slice(pos + 8, (int)length);
+                uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
+                if (Crc(png.Slice(pos + 4, 4 + (int)length)) != crc)
+                {
+                    throw new InvalidDataException($"PNG chunk '{Name(type)}' is damaged (CRC mismatch)");
+                }
+                pos += 12 + (int)length;
+                switch (Name(type))
+                {
+                    case "IHDR":
+                        header = ReadHeader(data);
+                        break;
+                    case "PLTE":
+                        if (data.Length % 3 != 0 || data.Length == 0 || data.Length > 768)
+                        {
+                            throw new InvalidDataException("PNG palette has a bad length");
+                        }
+                        palette = data.ToArray();
+                        break;
+                    case "tRNS":
+                        if (header is { ColourType: 3 })
+                        {
+                            alphas = data.ToArray();
+                        }
+                        else if (header is { ColourType: 0 } && data.Length >= 2)
+                        {
+                            colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data)];
+                        }
+                        else if (header is { ColourType: 2 } && data.Length >= 6)
+                        {
+                            colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data), BinaryPrimitives.ReadUInt16BigEndian(data[2..]), BinaryPrimitives.ReadUInt16BigEndian(data[4..])];
+                        }
+                        break;
+                    case "IDAT":
+                        data.CopyTo(idat.Span[idatLength..]);
+                        idatLength += data.Length;
+                        break;
+                    case "IEND":
+                        ended = true;
+                        break;
+                }
+                if (ended)
+                {
+                    break;
+                }
             }
-            var data = png.Slice(pos + 8, (int)length);
-            uint crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc(png.Slice(pos + 4, 4 + (int)length)) != crc)
+            if (header is not Header h)
             {
-                throw new InvalidDataException($"PNG chunk '{Name(type)}' is damaged (CRC mismatch)");
+                throw new InvalidDataException("PNG has no IHDR header");
             }
-            pos += 12 + (int)length;
-            switch (Name(type))
+            if (idatLength == 0)
             {
-                case "IHDR":
-                    header = ReadHeader(data);
-                    break;
-                case "PLTE":
-                    if (data.Length % 3 != 0 || data.Length == 0 || data.Length > 768)
-                    {
-                        throw new InvalidDataException("PNG palette has a bad length");
-                    }
-                    palette = data.ToArray();
-                    break;
-                case "tRNS":
-                    if (header is { ColourType: 3 })
-                    {
-                        alphas = data.ToArray();
-                    }
-                    else if (header is { ColourType: 0 } && data.Length >= 2)
-                    {
-                        colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data)];
-                    }
-                    else if (header is { ColourType: 2 } && data.Length >= 6)
-                    {
-                        colourKey = [BinaryPrimitives.ReadUInt16BigEndian(data), BinaryPrimitives.ReadUInt16BigEndian(data[2..]), BinaryPrimitives.ReadUInt16BigEndian(data[4..])];
-                    }
-                    break;
-                case "IDAT":
-                    idat.Write(data);
-                    break;
-                case "IEND":
-                    ended = true;
-                    break;
+                throw new InvalidDataException("PNG has no image data (IDAT)");
             }
-            if (ended)
+            if (h.ColourType == 3 && palette is null)
             {
-                break;
+                throw new InvalidDataException("palette PNG has no palette (PLTE)");
             }
+            return new Chunks(h, idat, idatLength, palette, alphas, colourKey);
         }
-        if (header is not Header h)
+        catch
         {
-            throw new InvalidDataException("PNG has no IHDR header");
+            idat.Dispose();
+            throw;
         }
-        if (idat.Length == 0)
-        {
-            throw new InvalidDataException("PNG has no image data (IDAT)");
-        }
-        if (h.ColourType == 3 && palette is null)
-        {
-            throw new InvalidDataException("palette PNG has no palette (PLTE)");
-        }
-        return (h, idat, palette, alphas, colourKey);
     }
 
     private static Header ReadHeader(ReadOnlySpan<byte> d)
@@ -185,15 +214,14 @@ public static partial class Png
 
     // Inflates and unfilters the rows into target, row y at y * stride: stride is either the row's
     // bytes (rows packed, each filter byte read aside) or one more (each row after its filter byte).
-    private static void Inflate(MemoryStream idat, Header h, byte[] target, int stride)
+    private static void Inflate(Stream idat, Header h, Span<byte> target, int stride)
     {
         int rowBytes = h.RowBytes;
         bool packed = stride == rowBytes;
         long total = (long)h.Height * (rowBytes + 1), done = 0;
-        idat.Position = 0;
         try
         {
-            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            using var z = new ZLibStream(idat, CompressionMode.Decompress, leaveOpen: true);
             if (!packed)
             {
                 done = ReadFully(z, target, 0, target.Length, total, 0);
@@ -225,12 +253,12 @@ public static partial class Png
     }
 
     // Reads count bytes into buffer at offset; done counts the image data read before, for the message.
-    private static long ReadFully(Stream z, byte[] buffer, int offset, int count, long total, long done)
+    private static long ReadFully(Stream z, Span<byte> buffer, int offset, int count, long total, long done)
     {
         int read = 0;
         while (read < count)
         {
-            int n = z.Read(buffer, offset + read, count - read);
+            int n = z.Read(buffer.Slice(offset + read, count - read));
             if (n == 0)
             {
                 throw EndsEarly(done + read, total);
@@ -243,6 +271,28 @@ public static partial class Png
     private static InvalidDataException EndsEarly(long read, long total) => new($"PNG image data ends early ({read} of {total} bytes)");
 
     private static string Name(ReadOnlySpan<byte> type) => System.Text.Encoding.ASCII.GetString(type);
+
+    // What the chunks said: the header, the gathered image data (as a stream over native memory) and the colour tables.
+    private sealed class Chunks(Header header, PixelMemory idat, int idatLength, byte[]? palette, byte[]? alphas, ushort[]? key) : IDisposable
+    {
+        private readonly PixelMemory _idat = idat;
+
+        public Header Header { get; } = header;
+
+        public Stream Idat { get; } = idat.OpenRead(idatLength);
+
+        public byte[]? Palette { get; } = palette;
+
+        public byte[]? Alphas { get; } = alphas;
+
+        public ushort[]? Key { get; } = key;
+
+        public void Dispose()
+        {
+            Idat.Dispose();
+            _idat.Dispose();
+        }
+    }
 
     private readonly record struct Header(int Width, int Height, int Depth, int ColourType, int Channels)
     {

@@ -2,12 +2,15 @@ namespace Kiln.Rendering;
 
 /// <summary>
 /// An image on the CPU side, rows top to bottom, uploaded by the render system whenever
-/// <see cref="version"/> moves. <see cref="pixels"/> holds width × height × 4 bytes (RGBA) or
-/// width × height bytes (alpha only).
+/// <see cref="version"/> moves. Its bytes are width × height × 4 (RGBA) or width × height
+/// (alpha only): an array on the managed heap, or, for a decoded PNG, native memory owned by the
+/// texture and freed when it is destroyed or collected. Readers use <see cref="pixelSpan"/>.
 /// </summary>
 public sealed class Texture2D : Core.KilnObject
 {
-    private byte[] _pixels;
+    private readonly int _size;
+    private byte[]? _pixels;
+    private PixelMemory? _native;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, byte[]? pixels = null)
     {
@@ -16,12 +19,21 @@ public sealed class Texture2D : Core.KilnObject
         this.width = width;
         this.height = height;
         this.format = format;
-        int size = width * height * BytesPerPixel(format);
-        if (pixels is not null && pixels.Length != size)
+        _size = width * height * BytesPerPixel(format);
+        if (pixels is not null && pixels.Length != _size)
         {
-            throw new ArgumentException($"a {width}x{height} {format} texture needs {size} bytes, got {pixels.Length}", nameof(pixels));
+            throw new ArgumentException($"a {width}x{height} {format} texture needs {_size} bytes, got {pixels.Length}", nameof(pixels));
         }
-        _pixels = pixels ?? new byte[size];
+        _pixels = pixels ?? new byte[_size];
+    }
+
+    private Texture2D(int width, int height, PixelMemory rgba)
+    {
+        this.width = width;
+        this.height = height;
+        format = TextureFormat.Rgba32;
+        _size = rgba.Length;
+        _native = rgba;
     }
 
     public int width { get; }
@@ -38,16 +50,36 @@ public sealed class Texture2D : Core.KilnObject
     /// <summary>Rises by one on every change; the render system re-uploads a texture whose version moved.</summary>
     public int version { get; private set; }
 
-    /// <summary>The bytes; edit in place and call <see cref="MarkChanged"/>, or set a new array of the same size.</summary>
+    /// <summary>
+    /// The bytes where they are kept, to read or edit in place (then call <see cref="MarkChanged"/>).
+    /// Keep the texture referenced while the span is in use.
+    /// </summary>
+    public Span<byte> pixelSpan => _native is not null ? _native.Span : _pixels ?? throw new ObjectDisposedException(name, $"texture '{name}' was destroyed");
+
+    /// <summary>
+    /// The bytes as an array; edit in place and call <see cref="MarkChanged"/>, or set a new array of
+    /// the same size. Asking moves bytes kept in native memory onto the managed heap, once.
+    /// </summary>
     public byte[] pixels
     {
-        get => _pixels;
+        get
+        {
+            if (_native is not null)
+            {
+                _pixels = _native.Span.ToArray();
+                _native.Dispose();
+                _native = null;
+            }
+            return _pixels ?? throw new ObjectDisposedException(name, $"texture '{name}' was destroyed");
+        }
         set
         {
-            if (value.Length != _pixels.Length)
+            if (value.Length != _size)
             {
-                throw new ArgumentException($"texture '{name}' needs {_pixels.Length} bytes, got {value.Length}", nameof(value));
+                throw new ArgumentException($"texture '{name}' needs {_size} bytes, got {value.Length}", nameof(value));
             }
+            _native?.Dispose();
+            _native = null;
             _pixels = value;
             MarkChanged();
         }
@@ -55,11 +87,19 @@ public sealed class Texture2D : Core.KilnObject
 
     public void MarkChanged() => version++;
 
-    /// <summary>A texture from a decoded PNG.</summary>
+    /// <summary>Gives back the pixel memory of a destroyed texture at once rather than when it is collected.</summary>
+    internal void FreePixels()
+    {
+        _native?.Dispose();
+        _native = null;
+        _pixels = null;
+    }
+
+    /// <summary>A texture from a decoded PNG; its pixels are kept in native memory.</summary>
     public static Texture2D FromPng(byte[] png, string name = "")
     {
-        var image = Png.Decode(png);
-        return new Texture2D(image.Width, image.Height, TextureFormat.Rgba32, image.Rgba) { name = name };
+        var rgba = Png.DecodeToNative(png, out int width, out int height);
+        return new Texture2D(width, height, rgba) { name = name };
     }
 
     public static int BytesPerPixel(TextureFormat format) => format == TextureFormat.Alpha8 ? 1 : 4;

@@ -43,4 +43,20 @@ public sealed class CollisionMatrixAssetTests : IDisposable
         Assert.Contains(_w.Log, l => l.Type == LogType.Error && l.Text.Contains("'Physics/Missing.json' not loaded", StringComparison.Ordinal));
         Assert.Contains(_w.Log, l => l.Type == LogType.Error && l.Text.Contains("Physics/Broken.json: unknown layer \"Food\"", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_matrix_loaded_before_the_world_is_made_is_the_world_matrix_and_one_loaded_after_replaces_it()
+    {
+        Package(("Physics/First.json", """{ "layers": { "8": "Food" }, "ignore": [["Food", "Food"]] }"""),
+            ("Physics/Second.json", """{ "layers": { "9": "Pot" }, "ignore": [["Pot", "Pot"]] }"""));
+        Assert.True(P.LoadCollisionMatrix("Physics/First.json"));
+        // The world made now takes the matrix loaded before it.
+        Assert.Equal(8, P.collisionMatrix.NameToLayer("Food"));
+        Assert.True(P.GetIgnoreLayerCollision(8, 8));
+
+        Assert.True(P.LoadCollisionMatrix("Physics/Second.json"));
+        Assert.Equal(-1, P.collisionMatrix.NameToLayer("Food"));
+        Assert.True(P.GetIgnoreLayerCollision(9, 9));
+        Assert.False(P.GetIgnoreLayerCollision(8, 8));
+    }
 }

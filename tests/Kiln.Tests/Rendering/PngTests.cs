@@ -90,6 +90,10 @@ public class PngTests
         var image = Png.Decode(png);
         Assert.Equal((2, 2), (image.Width, image.Height));
         Assert.True(rgba.SequenceEqual(image.Rgba), $"{what}: got {string.Join(",", image.Rgba)}");
+        // A texture decodes the same file into its own native memory.
+        var texture = Texture2D.FromPng(png);
+        Assert.Equal((2, 2), (texture.width, texture.height));
+        Assert.True(texture.pixelSpan.SequenceEqual(rgba), $"{what} as a texture: got {string.Join(",", texture.pixelSpan.ToArray())}");
     }
 
     // Each row filtered as an encoder would (filter y % 5), so decoding must undo every filter at
@@ -177,6 +181,8 @@ public class PngTests
         {
             var e = Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
             Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"'{reason}' not in: {e.Message}");
+            e = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng(bytes));
+            Assert.True(e.Message.Contains(reason, StringComparison.Ordinal), $"texture: '{reason}' not in: {e.Message}");
         }
     }
 }
