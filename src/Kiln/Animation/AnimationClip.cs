@@ -105,7 +105,9 @@ public sealed class AnimationClip
         {
             throw new ArgumentException($"clip '{name}': blend shape index {shapeIndex} is negative");
         }
-        string what = $"clip '{name}' {kind} '{path}'";
+        // The kind's own ToString: formatting the enum as a value would be compiled at run time on
+        // a model's first load.
+        string what = $"clip '{name}' {kind.ToString()} '{path}'";
         // The clip keeps its own copies: callers may reuse their buffers.
         values = (float[])values.Clone();
         var track = new CurveTrack(width, interpolation, times, values, inTangents, outTangents, what);

@@ -42,12 +42,25 @@ public static class FrameComposer
             }
             s_bases[j + 1] = c;
         }
+        int mask = 0;
+        foreach (var b in s_bases)
+        {
+            mask |= b.cullingMask;
+            foreach (var o in b.cameraStack)
+            {
+                if (IsOverlay(o))
+                {
+                    mask |= o.cullingMask;
+                }
+            }
+        }
+        SkinnedMeshRenderer.SkinFrame(system, mask);
         foreach (var b in s_bases)
         {
             var basePass = AddCameraPass(system, b, null);
             foreach (var o in b.cameraStack)
             {
-                if (o is not null && o && o.renderType == CameraRenderType.Overlay && o.isActiveAndEnabled && !o.IsDestroyRequested)
+                if (IsOverlay(o))
                 {
                     AddCameraPass(system, o, basePass);
                 }
@@ -68,6 +81,8 @@ public static class FrameComposer
             empty.Clear = ClearFlags.ColorAndDepth;
         }
     }
+
+    private static bool IsOverlay(Camera? o) => o is not null && o && o.renderType == CameraRenderType.Overlay && o.isActiveAndEnabled && !o.IsDestroyRequested;
 
     /// <summary>The last pass drawing into the window with no camera, added (clearing black if nothing before it cleared the window) on first use.</summary>
     public static RenderPass ScreenPass(RenderModel model)

@@ -2,8 +2,16 @@ namespace Kiln.Rendering;
 
 public sealed partial class RenderSystem
 {
-    private readonly Dictionary<Mesh, (MeshHandle Handle, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (TextureHandle Handle, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    // Entries are objects: a dictionary whose values are a value type of ours would be compiled at
+    // run time on first use, in the first frame that draws a mesh.
+    private sealed class Uploaded<THandle>(THandle handle, int version)
+    {
+        public readonly THandle Handle = handle;
+        public int Version = version;
+    }
+
+    private readonly Dictionary<Mesh, Uploaded<MeshHandle>> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, Uploaded<TextureHandle>> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<FontAsset, FontHandle> _fonts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTargetHandle> _targets = new(ReferenceEqualityComparer.Instance);
 
@@ -24,12 +32,12 @@ public sealed partial class RenderSystem
             if (e.Version != mesh.version)
             {
                 _backend.UpdateMesh(e.Handle, mesh);
-                _meshes[mesh] = (e.Handle, mesh.version);
+                e.Version = mesh.version;
             }
             return e.Handle;
         }
         var h = _backend.CreateMesh(mesh);
-        _meshes[mesh] = (h, mesh.version);
+        _meshes[mesh] = new Uploaded<MeshHandle>(h, mesh.version);
         return h;
     }
 
@@ -40,12 +48,12 @@ public sealed partial class RenderSystem
             if (e.Version != texture.version)
             {
                 _backend.UpdateTexture(e.Handle, texture);
-                _textures[texture] = (e.Handle, texture.version);
+                e.Version = texture.version;
             }
             return e.Handle;
         }
         var h = _backend.CreateTexture(texture);
-        _textures[texture] = (h, texture.version);
+        _textures[texture] = new Uploaded<TextureHandle>(h, texture.version);
         return h;
     }
 

@@ -18,6 +18,9 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>The mesh as last deformed (world space), or none before the first draw.</summary>
     public Mesh? deformedMesh => _skinned;
 
+    /// <summary>The box round the mesh as last deformed (world space).</summary>
+    public MeshBounds deformedBounds => _bounds;
+
     // The deformed copy is this renderer's alone: its backend buffers go with it.
     protected internal override void OnDestroy()
     {
@@ -61,10 +64,22 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>Deforms the mesh now if a bone moved or a weight changed since the last time.</summary>
     public void Skin()
     {
+        if (BeginSkin() is SkinJob job)
+        {
+            EndSkin(job.Run(0, job.Count));
+        }
+    }
+
+    private readonly SkinJob _job = new();
+
+    // The main thread's part: the deformed mesh set up, the bone palette read from the transforms.
+    // Null when nothing moved since the last time.
+    internal SkinJob? BeginSkin()
+    {
         var src = _mesh;
         if (src is null)
         {
-            return;
+            return null;
         }
         if (_skinned is null || !ReferenceEquals(_skinnedFrom, src) || _skinnedFromVersion != src.version)
         {
@@ -73,9 +88,7 @@ public sealed partial class SkinnedMeshRenderer
             {
                 Engine.Current.Rendering.Release(_skinned);
             }
-            _skinned = src.Copy();
-            _skinned.name = src.name + " (Skinned)";
-            _skinned.isDynamic = true;
+            _skinned = DeformTarget(src);
             _skinnedFrom = src;
             _skinnedFromVersion = src.version;
             _badBones = !BonesFit(src);
@@ -88,7 +101,7 @@ public sealed partial class SkinnedMeshRenderer
         long stamp = Stamp();
         if (stamp == _stamp)
         {
-            return;
+            return null;
         }
         _stamp = stamp;
         int bones = _bones.Length;
@@ -112,23 +125,48 @@ public sealed partial class SkinnedMeshRenderer
         {
             _weights01[i] = _weights[i] / 100f;
         }
-        var outPos = _skinned.vertices;
-        var outNrm = _skinned.normals;
         bool skinned = src.boneWeights.Length == src.vertexCount && bones > 0 && !_badBones;
-        var (restPos, restNrm) = Rest(src);
-        _bounds = Skinning.Deform(restPos, restNrm, skinned ? src.boneWeights : default, skinned ? _palette : default,
-            null, default, outPos, outNrm);
-        if (!skinned)
+        var job = _job;
+        job.Positions = src.vertices;
+        job.Normals = src.normals;
+        job.HasNormals = src.normals.Length == src.vertexCount;
+        Rest(src, job);
+        // A rigid mesh (or a broken skeleton) is drawn at the object's pose.
+        job.Weights = skinned ? src.boneWeights : null;
+        job.Palette = _palette;
+        job.Pose = skinned ? default : transform.localToWorldMatrix;
+        job.OutPositions = _skinned.vertices;
+        job.OutNormals = _skinned.normals;
+        return job;
+    }
+
+    internal void EndSkin(MeshBounds bounds)
+    {
+        _bounds = bounds;
+        _skinned!.MarkChanged();
+    }
+
+    // The deformed mesh gets vertex arrays of its own; what skinning never writes (texture
+    // coordinates, colours, triangles) it shares with the source, which a change replaces anyway.
+    private static Mesh DeformTarget(Mesh src)
+    {
+        int n = src.vertexCount;
+        var m = new Mesh
         {
-            // A rigid mesh (or a broken skeleton) is drawn at the object's pose.
-            var m = transform.localToWorldMatrix;
-            for (int i = 0; i < outPos.Length; i++)
-            {
-                outPos[i] = Vector3.Transform(outPos[i], m);
-            }
-            _bounds = MeshBounds.Of(outPos);
+            name = src.name + " (Skinned)",
+            isDynamic = true,
+            dynamicColorsAndUv = src.dynamicColorsAndUv,
+            liveVertexCount = src.liveVertexCount,
+            vertices = new Vector3[n],
+            normals = src.normals.Length == n ? new Vector3[n] : (Vector3[])src.normals.Clone(),
+            uv = src.uv,
+            colors = src.colors,
+        };
+        for (int s = 0; s < src.subMeshCount; s++)
+        {
+            m.SetTriangles(src.GetTriangles(s), s);
         }
-        _skinned.MarkChanged();
+        return m;
     }
 
     private Vector3[] _restPos = Array.Empty<Vector3>();
@@ -139,16 +177,18 @@ public sealed partial class SkinnedMeshRenderer
 
     // Bones move every frame while weights rarely change (a cat's growth): the shaped rest pose is
     // kept until they do, so a frame skins it without adding every shape to every vertex again.
-    private (Vector3[] Positions, Vector3[] Normals) Rest(Mesh src)
+    private void Rest(Mesh src, SkinJob job)
     {
         bool shaped = false;
         foreach (var w in _weights01)
         {
             shaped |= w != 0;
         }
-        if (!shaped || src.blendShapeCount == 0)
+        job.Shaped = shaped && src.blendShapeCount > 0;
+        job.Shapes = null;
+        if (!job.Shaped)
         {
-            return (src.vertices, src.normals);
+            return;
         }
         if (!ReferenceEquals(_restOf, src) || _restOfVersion != src.version || _restWeightsVersion != _weightsVersion)
         {
@@ -160,12 +200,14 @@ public sealed partial class SkinnedMeshRenderer
             {
                 _restNrm = new Vector3[src.normals.Length];
             }
-            Skinning.Deform(src.vertices, src.normals, default, default, Shapes(src), _weights01, _restPos, _restNrm);
+            job.Shapes = Shapes(src);
+            job.ShapeWeights = _weights01;
             _restOf = src;
             _restOfVersion = src.version;
             _restWeightsVersion = _weightsVersion;
         }
-        return (_restPos, _restNrm);
+        job.RestPositions = _restPos;
+        job.RestNormals = _restNrm;
     }
 
     private List<BlendShape>? _shapes;

@@ -217,7 +217,10 @@ public partial class GComponent : GObject
     protected virtual void OnControllerChanged(Controller c) { }
 
     private Vector2 _designSize;
-    private Dictionary<GObject, Rendering.Rect>? _designRects;
+    // Arrays side by side: a dictionary or list of a value type of ours would be compiled at run
+    // time on first use, in the first page's build.
+    private GObject[]? _designChildren;
+    private Rendering.Rect[]? _designRects;
 
     /// <summary>
     /// Remembers where the children sit in the component's designed size. When the component is
@@ -227,21 +230,25 @@ public partial class GComponent : GObject
     public void RecordLayout()
     {
         _designSize = new Vector2(width, height);
-        _designRects = new Dictionary<GObject, Rendering.Rect>();
-        foreach (var c in _children)
+        _designChildren = _children.ToArray();
+        _designRects = new Rendering.Rect[_designChildren.Length];
+        for (int i = 0; i < _designChildren.Length; i++)
         {
-            _designRects[c] = new Rendering.Rect(c.x, c.y, c.width, c.height);
+            var c = _designChildren[i];
+            _designRects[i] = new Rendering.Rect(c.x, c.y, c.width, c.height);
         }
     }
 
     protected override void OnSizeChanged()
     {
-        if (_designRects is null || _designSize.X <= 0 || _designSize.Y <= 0)
+        if (_designChildren is null || _designRects is null || _designSize.X <= 0 || _designSize.Y <= 0)
         {
             return;
         }
-        foreach (var (c, r) in _designRects)
+        for (int i = 0; i < _designChildren.Length; i++)
         {
+            var c = _designChildren[i];
+            var r = _designRects[i];
             if (!ReferenceEquals(c.parent, this))
             {
                 continue;

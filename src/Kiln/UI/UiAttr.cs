@@ -115,10 +115,11 @@ internal static class UiAttr
         {
             return fallback;
         }
-        if (!System.Enum.TryParse<T>(a.Value, true, out var v) || int.TryParse(a.Value, out _))
+        // The generic parse would be compiled at run time for each enum of ours; this one is not.
+        if (!System.Enum.TryParse(typeof(T), a.Value, true, out var v) || v is not T t || int.TryParse(a.Value, out _))
         {
             throw Error(a, $"{e.Name.LocalName} {name}: '{a.Value}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
         }
-        return v;
+        return t;
     }
 }

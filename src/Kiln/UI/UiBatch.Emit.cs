@@ -256,9 +256,9 @@ public sealed partial class UiBatch
 
     private void Add(UiItem item)
     {
-        if (_clips.Count > 0)
+        if (_clipCount > 0)
         {
-            item = item.ClippedTo(_clips[^1].Scaled(scale));
+            item = item.ClippedTo(_clips[_clipCount - 1].Scaled(scale));
         }
         if (greyDepth > 0)
         {

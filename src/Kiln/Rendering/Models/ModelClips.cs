@@ -20,19 +20,19 @@ public static class ModelClips
                     KeyInterpolation.Cubic when ch.InTangents is not null && ch.OutTangents is not null => CurveInterpolation.CubicHermite,
                     _ => CurveInterpolation.Linear,
                 };
-                var v = ch.Values;
                 bool cubic = interpolation == CurveInterpolation.CubicHermite;
-                switch (ch.Property)
+                var kind = ch.Property switch
                 {
-                    case "translation":
-                        clip.SetPositionCurve(ch.Path, interpolation, ch.Times, V3(v)!, cubic ? V3(ch.InTangents) : null, cubic ? V3(ch.OutTangents) : null);
-                        break;
-                    case "rotation":
-                        clip.SetRotationCurve(ch.Path, interpolation, ch.Times, Q(v)!, cubic ? Q(ch.InTangents) : null, cubic ? Q(ch.OutTangents) : null);
-                        break;
-                    case "scale":
-                        clip.SetScaleCurve(ch.Path, interpolation, ch.Times, V3(v)!, cubic ? V3(ch.InTangents) : null, cubic ? V3(ch.OutTangents) : null);
-                        break;
+                    "translation" => ChannelKind.Position,
+                    "rotation" => ChannelKind.Rotation,
+                    "scale" => ChannelKind.Scale,
+                    _ => ChannelKind.Float, // not a transform's: left out
+                };
+                int width = kind == ChannelKind.Rotation ? 4 : 3;
+                if (kind != ChannelKind.Float)
+                {
+                    clip.SetCurve(ch.Path, kind, 0, interpolation, ch.Times, Flat(ch.Values, width)!,
+                        cubic ? Flat(ch.InTangents, width) : null, cubic ? Flat(ch.OutTangents, width) : null);
                 }
             }
             if (c.Length > 0)
@@ -44,7 +44,25 @@ public static class ModelClips
         return list;
     }
 
-    private static Vector3[]? V3(Vector4[]? v) => v?.Select(x => new Vector3(x.X, x.Y, x.Z)).ToArray();
-
-    private static Quaternion[]? Q(Vector4[]? v) => v?.Select(x => new Quaternion(x.X, x.Y, x.Z, x.W)).ToArray();
+    // Keys as the clip stores them: x, y, z (and w for rotations) one key after another. A plain
+    // loop, where a query over these value types would be compiled at run time on first use.
+    private static float[]? Flat(Vector4[]? v, int width)
+    {
+        if (v is null)
+        {
+            return null;
+        }
+        var flat = new float[v.Length * width];
+        for (int i = 0, at = 0; i < v.Length; i++, at += width)
+        {
+            flat[at] = v[i].X;
+            flat[at + 1] = v[i].Y;
+            flat[at + 2] = v[i].Z;
+            if (width == 4)
+            {
+                flat[at + 3] = v[i].W;
+            }
+        }
+        return flat;
+    }
 }

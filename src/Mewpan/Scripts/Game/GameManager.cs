@@ -37,6 +37,7 @@ public sealed class GameManager
     public void LoadSceneAsync()
     {
         MenuKitchen.ReleasePreload();
+        WarmUpSkinning();
         var handle = DefaultPackage().LoadSceneAsync(SceneAddress(ScenePlay), LoadSceneMode.Single);
         lvscenehandle = handle;
         handle.Completed += _ => LoadSceneSucc(handle);
@@ -52,7 +53,21 @@ public sealed class GameManager
     {
         // The kitchen's models and images decode on workers while the scene document is read.
         MenuKitchen.Preload();
+        WarmUpSkinning();
         mainscenehandle = DefaultPackage().LoadSceneAsync(SceneAddress(SceneUI), LoadSceneMode.Single);
+    }
+
+    private static bool s_skinningWarm;
+
+    // Both scenes skin cats from their first frame: the skinning code is compiled on a worker
+    // while the scene loads, not on the main thread in that frame.
+    private static void WarmUpSkinning()
+    {
+        if (!s_skinningWarm)
+        {
+            s_skinningWarm = true;
+            WarmUpSteps.Start(new Action[] { SkinnedMeshRenderer.WarmUp });
+        }
     }
 
     public void LoadSceneSucc(SceneHandle handle)
