@@ -28,6 +28,9 @@ public sealed class GameManager
 
     private static string SceneAddress(string name) => ResConfig.ResPath + "Scenes/" + name + SceneExtension;
 
+    /// <summary>The menu scene's document.</summary>
+    public string MainSceneAddress => SceneAddress(SceneUI);
+
     public void InitGame(LoadingUI ui)
     {
         loadingui = ui;

@@ -8,7 +8,21 @@ public static partial class PaneManager
     private static readonly Dictionary<string, Texture2D?> decoded_atlases = new();
 
     /// <summary>Atlas pages still being decoded ahead (0 once each has arrived or been asked for).</summary>
-    internal static int AtlasesPending => decoded_atlases.Count(a => a.Value is null);
+    internal static int AtlasesPending
+    {
+        get
+        {
+            int pending = 0;
+            foreach (var texture in decoded_atlases.Values)
+            {
+                if (texture is null)
+                {
+                    pending++;
+                }
+            }
+            return pending;
+        }
+    }
 
     /// <summary>True while the atlas page at the address is decoded ahead and not yet taken by the toolkit.</summary>
     internal static bool IsDecodedAhead(string address) => decoded_atlases.TryGetValue(address, out var t) && t is not null;
@@ -39,9 +53,27 @@ public static partial class PaneManager
     }
 
     // The atlas pages the added packages' images lie on.
-    private static IEnumerable<string> AtlasAddresses()
-        => UIPackage.packages.SelectMany(pkg => pkg.items.Select(i => i.sprite?.atlas ?? -1).Where(a => a >= 0).Distinct()
-            .Select(atlas => pkg.assetPath + "_atlas" + atlas + ".png")).ToList();
+    // Plain loops: framework generics over numbers would be compiled on the main thread at the boot.
+    private static List<string> AtlasAddresses()
+    {
+        var addresses = new List<string>();
+        foreach (var pkg in UIPackage.packages)
+        {
+            int first = addresses.Count;
+            foreach (var item in pkg.items)
+            {
+                if (item.sprite?.atlas is int atlas && atlas >= 0)
+                {
+                    string address = pkg.assetPath + "_atlas" + atlas.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+                    if (addresses.IndexOf(address, first) < 0)
+                    {
+                        addresses.Add(address);
+                    }
+                }
+            }
+        }
+        return addresses;
+    }
 
     // Worker: the picture goes to the main thread, where it waits for the toolkit's request; a
     // page that is not a picture leaves nothing to wait for (the toolkit reports it when asked).

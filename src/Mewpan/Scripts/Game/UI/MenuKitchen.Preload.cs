@@ -34,6 +34,8 @@ public sealed partial class MenuKitchen
             return;
         }
         preload.AddTemplate(ResConfig.ResPath + KitchenTemplate);
+        // The scene around the kitchen too: its load then takes the document from memory.
+        preload.AddTemplate(GameManager.Init().MainSceneAddress, now: false);
         var chosen = GameData.player_data?.select_cat;
         bool clothed = false;
         for (int i = 0; i < Spots.Length; i++)
