@@ -7,7 +7,7 @@ namespace Kiln.Tests.Rendering;
 public class PngTests
 {
     // A PNG written here chunk by chunk, so each test controls colour type, depth, filters and damage.
-    private static byte[] Encode(int w, int h, int depth, int colour, byte[][] rows, byte[]? plte = null, byte[]? trns = null, int interlace = 0)
+    internal static byte[] Encode(int w, int h, int depth, int colour, byte[][] rows, byte[]? plte = null, byte[]? trns = null, int interlace = 0)
     {
         using var ms = new MemoryStream();
         ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
@@ -57,7 +57,7 @@ public class PngTests
         return ~c;
     }
 
-    private static byte[] Row(byte filter, params byte[] bytes) => new[] { filter }.Concat(bytes).ToArray();
+    internal static byte[] Row(byte filter, params byte[] bytes) => new[] { filter }.Concat(bytes).ToArray();
 
     public static TheoryData<string, byte[], byte[]> Formats()
     {

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using Kiln.Core;
 using Kiln.Rendering;
 using Kiln.Tests.TestSupport;
@@ -8,45 +6,8 @@ namespace Kiln.Tests.Rendering;
 
 public sealed class TextureStorageTests : EngineFixture
 {
-    // A 2 x 1 RGBA file in one image chunk.
-    private static byte[] TwoPixels(byte[] rgba)
-    {
-        using var ms = new MemoryStream();
-        ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, 2);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), 1);
-        ihdr[8] = 8;
-        ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            zs.WriteByte(0);
-            zs.Write(rgba);
-        }
-        Chunk(ms, "IDAT", z.ToArray());
-        Chunk(ms, "IEND", Array.Empty<byte>());
-        return ms.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
-        s.Write(head);
-        s.Write(data);
-        uint c = 0xFFFFFFFF;
-        foreach (var b in head[4..].Concat(data))
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, ~c);
-        s.Write(crc);
-    }
+    // A 2 x 1 RGBA file.
+    private static byte[] TwoPixels(byte[] rgba) => PngTests.Encode(2, 1, 8, 6, new[] { PngTests.Row(0, rgba) });
 
     private static readonly byte[] Rgba = { 1, 2, 3, 4, 5, 6, 7, 8 };
 
