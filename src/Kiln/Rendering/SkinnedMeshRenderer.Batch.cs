@@ -16,7 +16,7 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>
     /// Deforms every renderer of the list whose bones moved or weights changed, as
     /// <see cref="Skin"/> does one by one: bone palettes are read here, then the vertices are
-    /// deformed in pieces on worker threads when <paramref name="parallel"/> and there are enough
+    /// deformed in pieces on the skinning threads when <paramref name="parallel"/> and there are enough
     /// of them, this thread taking its share. The result is the same either way, to the bit.
     /// </summary>
     public static void SkinAll(IReadOnlyList<SkinnedMeshRenderer> renderers, bool parallel = true)
@@ -55,7 +55,7 @@ public sealed partial class SkinnedMeshRenderer
         {
             if (parallel && s_pieces.Count > 1 && vertices > PieceVertices && Environment.ProcessorCount > 1)
             {
-                Parallel.For(0, s_pieces.Count, s_runPiece);
+                SkinWorkers.Run(s_pieces.Count, s_runPiece);
             }
             else
             {
@@ -115,8 +115,9 @@ public sealed partial class SkinnedMeshRenderer
     }
 
     /// <summary>
-    /// Deforms a few vertices of its own every way a frame can (shaped, skinned, rigid) and spreads
-    /// a tiny loop over the workers, so the first frame that skins finds that code compiled.
+    /// Deforms a few vertices of its own every way a frame can (shaped, skinned, rigid), spreads a
+    /// tiny loop over the workers and makes the skinning threads, so the first frame that skins
+    /// finds that code compiled and the threads there.
     /// Touches no object of a scene: meant for a worker while a scene with skinned meshes loads.
     /// </summary>
     public static void WarmUp()
@@ -139,6 +140,7 @@ public sealed partial class SkinnedMeshRenderer
         };
         var bounds = new MeshBounds[2];
         Parallel.For(0, 2, i => bounds[i] = job.Run(i * 2, i * 2 + 2));
+        SkinWorkers.Prepare();
         job.Weights = null;
         job.Shapes = null;
         Skinning.Union(bounds[0], true, job.Run(0, 4));
