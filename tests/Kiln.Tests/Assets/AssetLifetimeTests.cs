@@ -73,9 +73,7 @@ public sealed class AssetLifetimeTests : IDisposable
         w.Add("Scenes/Level.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes(Level), "level");
         w.Add("Scenes/Empty.scene", AssetTypes.Scene, Encoding.UTF8.GetBytes("""{ "name": "Empty", "objects": [] }"""), "empty");
         w.Write(folder, "1.0", removeStale: true);
-        _p = AssetSystem.CreatePackage(Fixtures.Package);
-        Assert.True(_w.Done(_p.InitializeAsync(new OfflineParameters(folder))).Succeeded);
-        Assert.True(_w.Done(_p.UpdatePackageManifestAsync(_w.Done(_p.RequestPackageVersionAsync()).PackageVersion)).Succeeded);
+        _p = _w.OpenOffline(Fixtures.Package, folder);
         AssetSystem.SetDefaultPackage(_p);
     }
 

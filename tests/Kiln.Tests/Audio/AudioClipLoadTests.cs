@@ -18,9 +18,7 @@ public sealed class AudioClipLoadTests : IDisposable
         writer.Add("Vol/ding.mp3", AssetTypes.Audio, WavCodec.Encode(new short[] { 1, 2, 3, 4 }, 2, 8000), "ding");
         writer.Add("Vol/bad.mp3", AssetTypes.Audio, "OggS...."u8.ToArray(), "bad");
         writer.Write(folder, "1", removeStale: true);
-        var p = AssetSystem.CreatePackage("Sounds");
-        Assert.True(_w.Done(p.InitializeAsync(new OfflineParameters(folder))).Succeeded);
-        Assert.True(_w.Done(p.UpdatePackageManifestAsync(_w.Done(p.RequestPackageVersionAsync()).PackageVersion)).Succeeded);
+        var p = _w.OpenOffline("Sounds", folder);
 
         var ding = _w.Done(p.LoadAssetAsync<AudioClip>("Vol/ding.mp3"));
         var bad = _w.Done(p.LoadAssetAsync<AudioClip>("Vol/bad.mp3"));

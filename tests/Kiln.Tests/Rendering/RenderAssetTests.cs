@@ -31,9 +31,7 @@ public class RenderAssetTests : IDisposable
         Add("Materials/NoTexture.mat", """{ "shader": "Mewpan/Toon", "textures": { "_MainTex": "Tex/Missing.png" } }""");
         Add("Materials/BadColour.mat", """{ "shader": "Mewpan/Toon", "colors": { "_Color": "orange" } }""");
         w.Write(folder, "1", removeStale: true);
-        _p = AssetSystem.CreatePackage("Render");
-        Assert.True(_w.Done(_p.InitializeAsync(new OfflineParameters(folder))).Succeeded);
-        Assert.True(_w.Done(_p.UpdatePackageManifestAsync(_w.Done(_p.RequestPackageVersionAsync()).PackageVersion)).Succeeded);
+        _p = _w.OpenOffline("Render", folder);
         AssetSystem.SetDefaultPackage(_p);
     }
 

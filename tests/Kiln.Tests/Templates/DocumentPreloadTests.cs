@@ -54,9 +54,7 @@ public sealed class DocumentPreloadTests : IDisposable
         w.Add("Prefabs/Pan.prefab", AssetTypes.Document, Encoding.UTF8.GetBytes(Pan), "pan");
         w.Add("Prefabs/Room.prefab", AssetTypes.Document, Encoding.UTF8.GetBytes(Room), "room");
         w.Write(folder, "1.0", removeStale: true);
-        _p = AssetSystem.CreatePackage(Fixtures.Package);
-        Assert.True(_w.Done(_p.InitializeAsync(new OfflineParameters(folder))).Succeeded);
-        Assert.True(_w.Done(_p.UpdatePackageManifestAsync(_w.Done(_p.RequestPackageVersionAsync()).PackageVersion)).Succeeded);
+        _p = _w.OpenOffline(Fixtures.Package, folder);
         AssetSystem.SetDefaultPackage(_p);
     }
 

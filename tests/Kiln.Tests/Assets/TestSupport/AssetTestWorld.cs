@@ -49,6 +49,15 @@ public sealed class AssetTestWorld : IDisposable
         return op;
     }
 
+    /// <summary>A package made, initialised offline on <paramref name="folder"/> and given its built version's manifest.</summary>
+    public AssetPackage OpenOffline(string name, string folder)
+    {
+        var package = AssetSystem.CreatePackage(name);
+        Assert.True(Done(package.InitializeAsync(new OfflineParameters(folder))).Succeeded);
+        Assert.True(Done(package.UpdatePackageManifestAsync(Done(package.RequestPackageVersionAsync()).PackageVersion)).Succeeded);
+        return package;
+    }
+
     public void Dispose()
     {
         Engine.Shutdown();
